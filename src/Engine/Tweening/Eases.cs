@@ -1,0 +1,100 @@
+namespace Snackwick.Engine.Tweening;
+
+/// <summary>
+/// Pure ease functions: each maps a normalised time t in [0, 1] to a progress value that is 0 at
+/// t = 0 and 1 at t = 1 (Back and Elastic overshoot in between). Inputs outside [0, 1] are clamped.
+/// </summary>
+public static class Eases
+{
+    /// <summary>Overshoot of the Back eases (about 10 % past the target).</summary>
+    public const float BackOvershoot = 1.70158f;
+
+    /// <summary>Period of the Elastic eases, as a fraction of the tween.</summary>
+    public const float ElasticPeriod = 0.3f;
+
+    private const float HalfPi = MathF.PI / 2f;
+
+    /// <summary>Progress of <paramref name="ease"/> at normalised time <paramref name="t"/>.</summary>
+    public static float Evaluate(Ease ease, float t)
+    {
+        if (t <= 0f) return 0f;
+        if (t >= 1f) return 1f;
+        return ease switch
+        {
+            Ease.Linear => t,
+            Ease.InSine => 1f - MathF.Cos(t * HalfPi),
+            Ease.OutSine => MathF.Sin(t * HalfPi),
+            Ease.InOutSine => -0.5f * (MathF.Cos(MathF.PI * t) - 1f),
+            Ease.InQuad => t * t,
+            Ease.OutQuad => Out(t, 2),
+            Ease.InOutQuad => InOut(t, 2),
+            Ease.InCubic => t * t * t,
+            Ease.OutCubic => Out(t, 3),
+            Ease.InOutCubic => InOut(t, 3),
+            Ease.InQuart => Pow(t, 4),
+            Ease.OutQuart => Out(t, 4),
+            Ease.InOutQuart => InOut(t, 4),
+            Ease.InQuint => Pow(t, 5),
+            Ease.OutQuint => Out(t, 5),
+            Ease.InOutQuint => InOut(t, 5),
+            Ease.InExpo => MathF.Pow(2f, 10f * (t - 1f)),
+            Ease.OutExpo => 1f - MathF.Pow(2f, -10f * t),
+            Ease.InOutExpo => t < 0.5f
+                ? 0.5f * MathF.Pow(2f, 20f * t - 10f)
+                : 1f - 0.5f * MathF.Pow(2f, -20f * t + 10f),
+            Ease.InCirc => 1f - MathF.Sqrt(1f - t * t),
+            Ease.OutCirc => MathF.Sqrt(1f - (t - 1f) * (t - 1f)),
+            Ease.InOutCirc => t < 0.5f
+                ? 0.5f * (1f - MathF.Sqrt(1f - 4f * t * t))
+                : 0.5f * (MathF.Sqrt(1f - (2f * t - 2f) * (2f * t - 2f)) + 1f),
+            Ease.InBack => InBack(t, BackOvershoot),
+            Ease.OutBack => 1f - InBack(1f - t, BackOvershoot),
+            Ease.InOutBack => t < 0.5f
+                ? 0.5f * InBack(2f * t, BackOvershoot * 1.525f)
+                : 1f - 0.5f * InBack(2f - 2f * t, BackOvershoot * 1.525f),
+            Ease.InElastic => 1f - OutElastic(1f - t, ElasticPeriod),
+            Ease.OutElastic => OutElastic(t, ElasticPeriod),
+            Ease.InOutElastic => t < 0.5f
+                ? 0.5f * (1f - OutElastic(1f - 2f * t, ElasticPeriod * 1.5f))
+                : 0.5f * (1f + OutElastic(2f * t - 1f, ElasticPeriod * 1.5f)),
+            Ease.InBounce => 1f - OutBounce(1f - t),
+            Ease.OutBounce => OutBounce(t),
+            Ease.InOutBounce => t < 0.5f
+                ? 0.5f * (1f - OutBounce(1f - 2f * t))
+                : 0.5f * (1f + OutBounce(2f * t - 1f)),
+            _ => t,
+        };
+    }
+
+    private static float Pow(float t, int n)
+    {
+        float r = t;
+        for (int i = 1; i < n; i++) r *= t;
+        return r;
+    }
+
+    private static float Out(float t, int n) => 1f - Pow(1f - t, n);
+
+    private static float InOut(float t, int n) =>
+        t < 0.5f ? 0.5f * Pow(2f * t, n) : 1f - 0.5f * Pow(2f - 2f * t, n);
+
+    private static float InBack(float t, float s) => t * t * ((s + 1f) * t - s);
+
+    private static float OutElastic(float t, float period)
+    {
+        if (t <= 0f) return 0f;
+        if (t >= 1f) return 1f;
+        float shift = period / 4f;
+        return MathF.Pow(2f, -10f * t) * MathF.Sin((t - shift) * (2f * MathF.PI) / period) + 1f;
+    }
+
+    private static float OutBounce(float t)
+    {
+        const float n = 7.5625f, d = 2.75f;
+        if (t < 1f / d) return n * t * t;
+        if (t < 2f / d) { t -= 1.5f / d; return n * t * t + 0.75f; }
+        if (t < 2.5f / d) { t -= 2.25f / d; return n * t * t + 0.9375f; }
+        t -= 2.625f / d;
+        return n * t * t + 0.984375f;
+    }
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+
+namespace Snackwick.Engine.Tweening;
+
+/// <summary>
+/// Owns and drives every tween of one engine. The engine calls <see cref="Update"/> once per frame,
+/// after routines and before late handlers. Tweens start by themselves on the first update after they
+/// are made; one made during an update (from a callback) starts on the next. Nodes are pooled, so once
+/// the pools have grown to the peak number of tweens, making, running and ending tweens allocates
+/// nothing. Main thread only.
+/// </summary>
+public sealed partial class TweenManager
+{
+    private readonly List<TweenNode> _active = new();
+    private readonly Stack<ValueTween<float, FloatMath>> _floatPool = new();
+    private readonly Stack<ValueTween<Vector2, Vector2Math>> _vector2Pool = new();
+    private readonly Stack<ValueTween<Vector3, Vector3Math>> _vector3Pool = new();
+    private readonly Stack<ValueTween<Vector4, Vector4Math>> _vector4Pool = new();
+    private readonly Stack<EffectTween> _effectPool = new();
+    private readonly Stack<SequenceNode> _sequencePool = new();
+
+    public TweenManager(int seed = 0)
+    {
+        Random = seed == 0 ? new Random() : new Random(seed);
+    }
+
+    /// <summary>The ease of tweens that do not set one.</summary>
+    public Ease DefaultEase { get; set; } = Ease.OutQuad;
+
+    /// <summary>The source of shake directions; seed it through the constructor for repeatable shakes.</summary>
+    public Random Random { get; }
+
+    /// <summary>Top-level tweens and sequences alive now (children of sequences not counted).</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var node in _active)
+                if (node.alive && node.parent is null) n++;
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// Set by the engine: answers whether a target no longer exists, so that tweens of a destroyed
+    /// object are killed instead of writing into it.
+    /// </summary>
+    internal Func<object, bool>? IsTargetGone { get; set; }
+
+    /// <summary>Set by the engine to log an exception thrown by a tween's callback or setter; the tween is killed.</summary>
+    internal Action<Exception>? OnError { get; set; }
+
+    /// <summary>Advances every playing tween: real-time tweens by <paramref name="unscaledDt"/>, others by <paramref name="scaledDt"/>.</summary>
+    public void Update(float scaledDt, float unscaledDt)
+    {
+        int count = _active.Count;
+        int write = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var node = _active[i];
+            if (node.alive && node.parent is null)
+            {
+                if (node.target is not null && IsTargetGone is not null && IsTargetGone(node.target)) node.Kill();
+                else Step(node, node.realTime ? unscaledDt : scaledDt);
+            }
+
+            if (node.alive && node.parent is null)
+            {
+                _active[write++] = node;
+            }
+            else
+            {
+                node.inActiveList = false;
+                if (!node.alive) Return(node);
+            }
+        }
+
+        // Tweens made by callbacks during this update wait for the next one.
+        for (int i = count; i < _active.Count; i++) _active[write++] = _active[i];
+        _active.RemoveRange(write, _active.Count - write);
+    }
+
+    private void Step(TweenNode node, float dt)
+    {
+        try
+        {
+            if (node.Tick(dt) && node.alive) node.Kill();
+        }
+        catch (Exception e)
+        {
+            if (node.alive) node.Kill();
+            if (OnError is null) throw;
+            OnError(e);
+        }
+    }
+
+    /// <summary>Kills the tweens of <paramref name="target"/>, jumping them to their end first when
+    /// <paramref name="complete"/>; returns how many were killed.</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        int n = 0;
+        // Index loop: completion callbacks may add tweens while this runs.
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var node = _active[i];
+            if (!node.alive || node.parent is not null || !ReferenceEquals(node.target, target)) continue;
+            if (complete) node.CompleteAndKill();
+            else node.Kill();
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>Kills every tween, jumping each to its end first when <paramref name="complete"/>.</summary>
+    public int KillAll(bool complete = false)
+    {
+        int n = 0;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var node = _active[i];
+            if (!node.alive || node.parent is not null) continue;
+            if (complete) node.CompleteAndKill();
+            else node.Kill();
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>Whether any live tween animates <paramref name="target"/>.</summary>
+    public bool IsTweening(object target)
+    {
+        foreach (var node in _active)
+            if (node.alive && node.parent is null && ReferenceEquals(node.target, target)) return true;
+        return false;
+    }
+
+    /// <summary>Called when a node is killed: nodes still listed are pooled when the list is next compacted.</summary>
+    internal void Release(TweenNode node)
+    {
+        if (!node.inActiveList) Return(node);
+    }
+
+    private void Return(TweenNode node)
+    {
+        node.Reset();
+        switch (node)
+        {
+            case ValueTween<float, FloatMath> f: _floatPool.Push(f); break;
+            case ValueTween<Vector2, Vector2Math> v2: _vector2Pool.Push(v2); break;
+            case ValueTween<Vector3, Vector3Math> v3: _vector3Pool.Push(v3); break;
+            case ValueTween<Vector4, Vector4Math> v4: _vector4Pool.Push(v4); break;
+            case EffectTween fx: _effectPool.Push(fx); break;
+            case SequenceNode s: _sequencePool.Push(s); break;
+        }
+    }
+
+    private T Rent<T>(Stack<T> pool, float duration, object? target) where T : TweenNode, new()
+    {
+        var node = pool.Count > 0 ? pool.Pop() : new T();
+        node.Init(this, duration);
+        node.target = target;
+        node.inActiveList = true;
+        _active.Add(node);
+        return node;
+    }
+}
