@@ -49,8 +49,9 @@ internal sealed class SequenceNode : TweenNode
 
     protected override void Begin() { }
 
+    // A linear timeline keeps the clock's double precision, so children land exactly on their times.
     protected override void Apply(float eased, float raw, int increments) =>
-        RenderChildren(eased * (double)duration);
+        RenderChildren((ease == Ease.Linear && curve is null ? loopPosition : eased) * duration);
 
     protected override void OnLoopChanged(int previous, int next)
     {

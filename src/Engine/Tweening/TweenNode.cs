@@ -39,6 +39,9 @@ internal abstract class TweenNode
     internal int stepsDone;
     internal double renderedPosition = -1;
 
+    /// <summary>The uneased position in the current loop (0 to 1, mirrored on backward yoyo loops), in full precision.</summary>
+    protected double loopPosition;
+
     /// <summary>Delay plus all loops; infinite when looping forever.</summary>
     internal double FullDuration => loops < 0 ? double.PositiveInfinity : delay + (double)duration * loops;
 
@@ -105,18 +108,18 @@ internal abstract class TweenNode
         }
 
         int k;
-        float pos;
+        double pos;
         bool finished;
         if (duration <= 0f)
         {
             k = Math.Max(loops, 1) - 1;
-            pos = 1f;
+            pos = 1.0;
             finished = true;
         }
         else if (loops >= 0 && p >= (double)duration * loops - EndTolerance)
         {
             k = loops - 1;
-            pos = 1f;
+            pos = 1.0;
             finished = true;
         }
         else
@@ -124,7 +127,7 @@ internal abstract class TweenNode
             double q = p / duration;
             double whole = Math.Floor(q);
             k = whole >= int.MaxValue ? int.MaxValue - 1 : (int)whole;
-            pos = (float)(q - whole);
+            pos = q - whole;
             finished = false;
         }
 
@@ -137,7 +140,8 @@ internal abstract class TweenNode
 
         renderedPosition = p;
         bool mirrored = loopType == LoopType.Yoyo && (k & 1) == 1;
-        float raw = mirrored ? 1f - pos : pos;
+        loopPosition = mirrored ? 1.0 - pos : pos;
+        float raw = (float)loopPosition;
         Apply(EvaluateEase(raw), raw, loopType == LoopType.Incremental ? k : 0);
         if (!alive) return true;
         onUpdate?.Invoke();
