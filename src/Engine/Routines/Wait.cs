@@ -1,0 +1,51 @@
+namespace Snackwick.Engine;
+
+/// <summary>
+/// What a routine waits for before it resumes. Routines are <c>IEnumerator&lt;Wait&gt;</c> iterators that
+/// yield values from these factories; none of them allocates except the nested-routine and task waits.
+/// </summary>
+public readonly struct Wait
+{
+    internal enum Kind : byte { NextFrame, EndOfFrame, Frames, Seconds, RealSeconds, Until, While, Nested, Operation, Task }
+
+    internal readonly Kind kind;
+    internal readonly double amount;
+    internal readonly object? payload;
+
+    private Wait(Kind kind, double amount = 0, object? payload = null)
+    {
+        this.kind = kind;
+        this.amount = amount;
+        this.payload = payload;
+    }
+
+    /// <summary>Resume in the routine phase of the next frame.</summary>
+    public static Wait NextFrame => new(Kind.NextFrame);
+
+    /// <summary>Resume at the end of this frame, after rendering.</summary>
+    public static Wait EndOfFrame => new(Kind.EndOfFrame);
+
+    /// <summary>Resume after <paramref name="count"/> frames (1 is the next frame).</summary>
+    public static Wait Frames(int count) => new(Kind.Frames, Math.Max(1, count));
+
+    /// <summary>Resume once this many seconds of scaled time have passed.</summary>
+    public static Wait Seconds(float seconds) => new(Kind.Seconds, seconds);
+
+    /// <summary>Resume once this many seconds of real (unscaled) time have passed.</summary>
+    public static Wait RealSeconds(float seconds) => new(Kind.RealSeconds, seconds);
+
+    /// <summary>Resume in the first routine phase where the condition holds (checked once per frame).</summary>
+    public static Wait Until(Func<bool> condition) => new(Kind.Until, 0, condition ?? throw new ArgumentNullException(nameof(condition)));
+
+    /// <summary>Resume in the first routine phase where the condition no longer holds.</summary>
+    public static Wait While(Func<bool> condition) => new(Kind.While, 0, condition ?? throw new ArgumentNullException(nameof(condition)));
+
+    /// <summary>Run a nested routine to its end, then resume.</summary>
+    public static Wait For(IEnumerator<Wait> nested) => new(Kind.Nested, 0, nested ?? throw new ArgumentNullException(nameof(nested)));
+
+    /// <summary>Resume once a scene operation is done.</summary>
+    public static Wait For(AsyncOperation operation) => new(Kind.Operation, 0, operation ?? throw new ArgumentNullException(nameof(operation)));
+
+    /// <summary>Resume once a task has completed (in any state).</summary>
+    public static Wait For(Task task) => new(Kind.Task, 0, task ?? throw new ArgumentNullException(nameof(task)));
+}

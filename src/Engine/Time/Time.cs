@@ -1,0 +1,23 @@
+namespace Snackwick.Engine;
+
+/// <summary>Static access to the current engine's clock.</summary>
+public static class Time
+{
+    private static Clock C => Engine.Require().Clock;
+
+    /// <summary>Scaled duration of this frame (the fixed step inside fixed handlers).</summary>
+    public static float deltaTime => C.inFixedTimeStep ? C.fixedDeltaTime : C.deltaTime;
+    public static float unscaledDeltaTime => C.unscaledDeltaTime;
+    public static float smoothDeltaTime => C.smoothDeltaTime;
+    public static float fixedDeltaTime { get => C.fixedDeltaTime; set => C.fixedDeltaTime = value; }
+    public static float maximumDeltaTime { get => C.maximumDeltaTime; set => C.maximumDeltaTime = value; }
+    public static float timeScale { get => C.timeScale; set => C.timeScale = value; }
+    public static float time => C.inFixedTimeStep ? C.fixedTime : C.time;
+    public static float unscaledTime => C.unscaledTime;
+    public static float fixedTime => C.fixedTime;
+    public static float realtimeSinceStartup => C.realtimeSinceStartup;
+    public static int frameCount => C.frameCount;
+
+    /// <summary>Local date and time from the engine's wall clock.</summary>
+    public static DateTime Now => C.Now;
+}
