@@ -19,6 +19,9 @@ public sealed partial class TweenManager
     public Tween To(Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration) =>
         Plain(_vector4Pool, getter, setter, end, duration);
 
+    public Tween To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
+        Plain(_colorPool, getter, setter, end, duration);
+
     /// <summary>Tweens a float of <paramref name="target"/> from its current value to <paramref name="end"/>.</summary>
     public Tween To(object target, Func<object, float> getter, Action<object, float> setter, float end, float duration) =>
         Bound(_floatPool, target, getter, setter, end, duration);
@@ -31,6 +34,9 @@ public sealed partial class TweenManager
 
     public Tween To(object target, Func<object, Vector4> getter, Action<object, Vector4> setter, Vector4 end, float duration) =>
         Bound(_vector4Pool, target, getter, setter, end, duration);
+
+    public Tween To(object target, Func<object, Color> getter, Action<object, Color> setter, Color end, float duration) =>
+        Bound(_colorPool, target, getter, setter, end, duration);
 
     /// <summary>Tweens Euler angles (degrees); <see cref="RotateMode.Euler"/> keeps turns beyond 360°.</summary>
     public Tween ToEuler(object target, Func<object, Vector3> getter, Action<object, Vector3> setter,

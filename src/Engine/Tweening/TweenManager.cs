@@ -16,6 +16,7 @@ public sealed partial class TweenManager
     private readonly Stack<ValueTween<Vector2, Vector2Math>> _vector2Pool = new();
     private readonly Stack<ValueTween<Vector3, Vector3Math>> _vector3Pool = new();
     private readonly Stack<ValueTween<Vector4, Vector4Math>> _vector4Pool = new();
+    private readonly Stack<ValueTween<Color, ColorMath>> _colorPool = new();
     private readonly Stack<EffectTween> _effectPool = new();
     private readonly Stack<SequenceNode> _sequencePool = new();
 
@@ -150,6 +151,7 @@ public sealed partial class TweenManager
             case ValueTween<Vector2, Vector2Math> v2: _vector2Pool.Push(v2); break;
             case ValueTween<Vector3, Vector3Math> v3: _vector3Pool.Push(v3); break;
             case ValueTween<Vector4, Vector4Math> v4: _vector4Pool.Push(v4); break;
+            case ValueTween<Color, ColorMath> c: _colorPool.Push(c); break;
             case EffectTween fx: _effectPool.Push(fx); break;
             case SequenceNode s: _sequencePool.Push(s); break;
         }

@@ -9,10 +9,10 @@ namespace Snackwick.Engine.Tweening;
 public static class Tweens
 {
     /// <summary>Resolves the current engine's manager; the engine sets it when it is created.</summary>
-    internal static Func<TweenManager?>? CurrentManager { get; set; }
+    internal static Func<TweenManager?> CurrentManager { get; set; } = static () => Engine.Current?.Tweens;
 
     /// <summary>The current engine's manager, or null when there is none.</summary>
-    public static TweenManager? Manager => CurrentManager?.Invoke();
+    public static TweenManager? Manager => CurrentManager();
 
     private static TweenManager Required =>
         Manager ?? throw new InvalidOperationException("No engine is running: tweens need an engine to drive them.");
@@ -29,6 +29,9 @@ public static class Tweens
     public static Tween To(Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration) =>
         Required.To(getter, setter, end, duration);
 
+    public static Tween To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
+        Required.To(getter, setter, end, duration);
+
     public static Tween To(object target, Func<object, float> getter, Action<object, float> setter, float end, float duration) =>
         Required.To(target, getter, setter, end, duration);
 
@@ -39,6 +42,9 @@ public static class Tweens
         Required.To(target, getter, setter, end, duration);
 
     public static Tween To(object target, Func<object, Vector4> getter, Action<object, Vector4> setter, Vector4 end, float duration) =>
+        Required.To(target, getter, setter, end, duration);
+
+    public static Tween To(object target, Func<object, Color> getter, Action<object, Color> setter, Color end, float duration) =>
         Required.To(target, getter, setter, end, duration);
 
     public static Sequence Sequence() => Required.Sequence();
