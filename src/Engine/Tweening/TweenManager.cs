@@ -68,7 +68,9 @@ public sealed partial class TweenManager
 
             if (node.alive && node.parent is null)
             {
-                _active[write++] = node;
+                // Writing only on a gap skips the covariant store check for the common steady frame.
+                if (write != i) _active[write] = node;
+                write++;
             }
             else
             {

@@ -39,6 +39,10 @@ internal abstract class TweenNode
     internal int stepsDone;
     internal double renderedPosition = -1;
 
+    // A multiply per frame instead of a divide; refreshed whenever the duration changes.
+    private float _reciprocalOf;
+    private double _reciprocal;
+
     /// <summary>The uneased position in the current loop (0 to 1, mirrored on backward yoyo loops), in full precision.</summary>
     protected double loopPosition;
 
@@ -124,7 +128,12 @@ internal abstract class TweenNode
         }
         else
         {
-            double q = p / duration;
+            if (duration != _reciprocalOf)
+            {
+                _reciprocalOf = duration;
+                _reciprocal = 1.0 / duration;
+            }
+            double q = p * _reciprocal;
             double whole = Math.Floor(q);
             k = whole >= int.MaxValue ? int.MaxValue - 1 : (int)whole;
             pos = q - whole;
