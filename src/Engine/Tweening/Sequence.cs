@@ -3,7 +3,8 @@ namespace Snackwick.Engine.Tweening;
 /// <summary>
 /// A handle to a sequence: a timeline of tweens and callbacks that plays as one tween. Build it in
 /// the frame it is made. A tween added to a sequence belongs to it from then on and is played, looped
-/// and killed by it. Children looping forever play once.
+/// and killed by it. Set a child's delay and loops before adding it (they fix its place on the
+/// timeline); children looping forever play once. Incremental loops of a sequence play as restarts.
 /// </summary>
 public readonly struct Sequence : ITweenHandle, IEquatable<Sequence>
 {

@@ -79,6 +79,8 @@ internal sealed class SequenceNode : TweenNode
             }
             else if (e.Node is { } child && child.version == e.Version)
             {
+                // A child whose object is gone is skipped rather than written into.
+                if (child.target is { } t && manager.IsTargetGone is { } gone && gone(t)) continue;
                 child.Render(local - e.At);
             }
         }

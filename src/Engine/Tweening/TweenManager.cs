@@ -4,8 +4,10 @@ namespace Snackwick.Engine.Tweening;
 
 /// <summary>
 /// Owns and drives every tween of one engine. The engine calls <see cref="Update"/> once per frame,
-/// after routines and before late handlers. Tweens start by themselves on the first update after they
-/// are made; one made during an update (from a callback) starts on the next. Nodes are pooled, so once
+/// after routines and before late handlers. Tweens start by themselves: the first update after a tween
+/// is made reads its start value and already advances it by that update's frame time (a tween of zero
+/// duration completes there, its callbacks running once); one made during an update (from a callback)
+/// starts on the next. Nodes are pooled, so once
 /// the pools have grown to the peak number of tweens, making, running and ending tweens allocates
 /// nothing. Main thread only.
 /// </summary>

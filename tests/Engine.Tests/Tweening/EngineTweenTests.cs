@@ -50,12 +50,16 @@ public class EngineTweenTests
         var kept = new GameObject("kept").transform;
         int completes = 0;
         doomed.transform.TweenScale(2f, 1f).OnComplete(() => completes++);
+        var inSequence = Tweens.Sequence().Append(doomed.transform.TweenLocalMove(Vector3.One, 1f).SetEase(Ease.Linear));
         kept.TweenLocalRotate(new Vector3(0f, 0f, 90f), 1f).SetEase(Ease.Linear);
         kept.TweenPunchScale(new Vector3(0.2f), 1f);
         f.Engine.StepFrames(1, 0.1f);
         Object.Destroy(doomed);
+        var stopped = doomed.transform.localPosition;
         f.Engine.StepFrames(2, 0.1f);
         Assert.Equal(0, completes);
+        Assert.Equal(stopped, doomed.transform.localPosition);
+        inSequence.Kill();
         Assert.Equal(2, f.Engine.Tweens.ActiveCount);
 
         Assert.Equal(2, kept.KillTweens(complete: true));
