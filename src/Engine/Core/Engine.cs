@@ -85,6 +85,9 @@ public sealed partial class Engine : IDisposable
     public EngineLog Log { get; }
     public PreferenceStore Prefs { get; }
     public MainThreadContext MainThread { get; }
+
+    /// <summary>Where the UI and the renderer meet (draw list, text metrics).</summary>
+    public RenderHub RenderHub { get; } = new();
     internal BehaviourLoop Loop { get; }
     internal int MainThreadId { get; }
     private Engine? PreviousEngine { get; }
