@@ -2,9 +2,21 @@ namespace Snackwick.Bench;
 
 internal static class Program
 {
+    private static readonly Dictionary<string, (string What, Action Run)> Benches = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["core"] = ("one frame step with 10k components, routines and tweens vs a plain loop", () => Core.CoreFrameBench.Run()),
+    };
+
     private static int Main(string[] args)
     {
-        Console.WriteLine("usage: dotnet run -c Release --project bench -- <benchmark>");
-        return args.Length == 0 ? 0 : 1;
+        if (args.Length == 0 || !Benches.ContainsKey(args[0]) && args[0] != "all")
+        {
+            Console.WriteLine("usage: dotnet run -c Release --project bench -- <name>|all");
+            foreach (var (name, (what, _)) in Benches) Console.WriteLine($"  {name,-10} {what}");
+            return args.Length == 0 ? 0 : 1;
+        }
+        foreach (var (name, (_, run)) in Benches)
+            if (args[0] == "all" || string.Equals(args[0], name, StringComparison.OrdinalIgnoreCase)) run();
+        return 0;
     }
 }

@@ -53,9 +53,11 @@ internal sealed class BehaviourLoop
         }
     }
 
-    public void RunUpdate() => updates.Run(static b => b.CallUpdate(), "Update");
-    public void RunLateUpdate() => lates.Run(static b => b.CallLateUpdate(), "LateUpdate");
-    public void RunFixedUpdate() => fixeds.Run(static b => b.CallFixedUpdate(), "FixedUpdate");
+    public void RunUpdate() => updates.Run(Pass.Update);
+    public void RunLateUpdate() => lates.Run(Pass.LateUpdate);
+    public void RunFixedUpdate() => fixeds.Run(Pass.FixedUpdate);
+
+    private enum Pass { Update, LateUpdate, FixedUpdate }
 
     private sealed class HandlerList
     {
@@ -90,15 +92,33 @@ internal sealed class BehaviourLoop
             holes++;
         }
 
-        public void Run(Action<Behaviour> call, string handler)
+        public void Run(Pass pass)
         {
             int n = count;
-            for (int i = 0; i < n; i++)
+            int i = 0;
+            // One protected region around the loop (not one per call) keeps the hot path tight; a
+            // throwing handler is reported and the pass resumes with the next behaviour.
+            while (i < n)
             {
-                var b = items[i];
-                if (b is null || !b.running || !b.started) continue;
-                try { call(b); }
-                catch (Exception e) { Engine.Report(b, handler, e); }
+                try
+                {
+                    for (; i < n; i++)
+                    {
+                        var b = items[i];
+                        if (b is null || !b.running || !b.started) continue;
+                        switch (pass)
+                        {
+                            case Pass.Update: b.CallUpdate(); break;
+                            case Pass.LateUpdate: b.CallLateUpdate(); break;
+                            default: b.CallFixedUpdate(); break;
+                        }
+                    }
+                }
+                catch (Exception e)
+                {
+                    Engine.Report(items[i]!, pass.ToString(), e);
+                    i++;
+                }
             }
             if (holes > 0) Compact();
         }

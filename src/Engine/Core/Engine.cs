@@ -73,7 +73,9 @@ public sealed partial class Engine : IDisposable
     /// <summary>The engine the static facades use in this flow of execution, or null.</summary>
     public static Engine? Current => steppingCurrent ?? FlowCurrent.Value;
 
-    internal static Engine Require() => Current ?? throw new InvalidOperationException("No engine is running: create a Snackwick.Engine.Engine first");
+    internal static Engine Require() => steppingCurrent ?? FlowCurrent.Value ?? throw NoEngine();
+
+    private static InvalidOperationException NoEngine() => new("No engine is running: create a Snackwick.Engine.Engine first");
 
     public EngineOptions Options { get; }
     public AppPaths Paths { get; }
@@ -85,6 +87,9 @@ public sealed partial class Engine : IDisposable
     public EngineLog Log { get; }
     public PreferenceStore Prefs { get; }
     public MainThreadContext MainThread { get; }
+
+    /// <summary>Where the UI and the renderer meet (draw list, text metrics).</summary>
+    public RenderHub RenderHub { get; } = new();
     internal BehaviourLoop Loop { get; }
     internal int MainThreadId { get; }
     private Engine? PreviousEngine { get; }

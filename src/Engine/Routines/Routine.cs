@@ -20,6 +20,7 @@ internal sealed class Routine
     {
         if (!alive) return;
         alive = false;
+        if (runner is not null) runner.ended++;
         child?.Kill();
         child = null;
         owner?.routines?.Remove(this);

@@ -12,6 +12,7 @@ public sealed class RoutineRunner
     private readonly List<Routine> added = new(64);
     private readonly Stack<Routine> pool = new();
     private readonly List<(Routine Routine, int Version)> endOfFrame = new(16);
+    internal int ended;
 
     internal RoutineRunner(Engine engine) => this.engine = engine;
 
@@ -99,6 +100,7 @@ public sealed class RoutineRunner
     private void Finish(Routine r)
     {
         r.alive = false;
+        ended++;
         r.owner?.routines?.Remove(r);
         try { r.body?.Dispose(); }
         catch (Exception e) { Debug.LogException(e); }
@@ -147,10 +149,12 @@ public sealed class RoutineRunner
         for (int i = 0; i < count; i++)
         {
             var r = active[i];
-            if (!r.alive || r.child is not null || r.endOfFrame) continue;
-            if (r.yieldFrame != frame && Ready(r)) Advance(r);
+            if (!r.alive || r.child is not null || r.endOfFrame || r.yieldFrame == frame) continue;
+            bool ready = r.wait.kind is Wait.Kind.NextFrame ? --r.framesLeft <= 0 : Ready(r);
+            if (ready) Advance(r);
         }
-        Compact();
+        // Rewriting the list costs a store per routine; only do it when some have ended.
+        if (ended > 0) Compact();
     }
 
     /// <summary>The end-of-frame phase: resumes routines waiting for the end of the frame.</summary>
@@ -182,5 +186,6 @@ public sealed class RoutineRunner
             pool.Push(r);
         }
         active.RemoveRange(w, active.Count - w);
+        ended = 0;
     }
 }

@@ -6,13 +6,13 @@ public static class Time
     private static Clock C => Engine.Require().Clock;
 
     /// <summary>Scaled duration of this frame (the fixed step inside fixed handlers).</summary>
-    public static float deltaTime => C.inFixedTimeStep ? C.fixedDeltaTime : C.deltaTime;
+    public static float deltaTime { get { var c = C; return c.inFixedTimeStep ? c.fixedDeltaTime : c.deltaTime; } }
     public static float unscaledDeltaTime => C.unscaledDeltaTime;
     public static float smoothDeltaTime => C.smoothDeltaTime;
     public static float fixedDeltaTime { get => C.fixedDeltaTime; set => C.fixedDeltaTime = value; }
     public static float maximumDeltaTime { get => C.maximumDeltaTime; set => C.maximumDeltaTime = value; }
     public static float timeScale { get => C.timeScale; set => C.timeScale = value; }
-    public static float time => C.inFixedTimeStep ? C.fixedTime : C.time;
+    public static float time { get { var c = C; return c.inFixedTimeStep ? c.fixedTime : c.time; } }
     public static float unscaledTime => C.unscaledTime;
     public static float fixedTime => C.fixedTime;
     public static float realtimeSinceStartup => C.realtimeSinceStartup;
