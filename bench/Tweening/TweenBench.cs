@@ -38,6 +38,22 @@ public static class TweenBench
         Console.WriteLine($"  engine step, {Count} transform tweens: {engineNs / 1000.0:F1} µs per frame ({tweenOnlyNs / 1000.0:F1} µs of it in tweens), {engineBytes:F1} bytes per frame");
     }
 
+    /// <summary>
+    /// Starts <paramref name="count"/> forever-looping float tweens on the engine, each writing one slot of
+    /// <paramref name="sink"/>, for the whole-frame benchmark; returns how many run. The closures are made
+    /// here, once; the frames that follow allocate nothing.
+    /// </summary>
+    public static int StartFrameTweens(Snackwick.Engine.Engine engine, float[] sink, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            int k = i;
+            engine.Tweens.To(() => sink[k], v => sink[k] = v, 1f, 0.5f + (k % 10) * 0.05f)
+                .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        }
+        return engine.Tweens.ActiveCount;
+    }
+
     private static (double Ns, double Bytes) Measure(Action frame)
     {
         // Warm long enough for tiered compilation to settle on its optimised code.

@@ -105,8 +105,9 @@ public sealed partial class TweenManager
     public int Kill(object target, bool complete = false)
     {
         int n = 0;
-        // Index loop: completion callbacks may add tweens while this runs.
-        for (int i = 0; i < _active.Count; i++)
+        // Only the tweens alive now: ones that completion callbacks make while this runs are spared.
+        int count = _active.Count;
+        for (int i = 0; i < count; i++)
         {
             var node = _active[i];
             if (!node.alive || node.parent is not null || !ReferenceEquals(node.target, target)) continue;
@@ -121,7 +122,8 @@ public sealed partial class TweenManager
     public int KillAll(bool complete = false)
     {
         int n = 0;
-        for (int i = 0; i < _active.Count; i++)
+        int count = _active.Count;
+        for (int i = 0; i < count; i++)
         {
             var node = _active[i];
             if (!node.alive || node.parent is not null) continue;

@@ -39,6 +39,16 @@ public class TweenKillTests
     }
 
     [Fact]
+    public void A_tween_made_by_a_completion_during_kill_by_target_survives()
+    {
+        var f = new TweenFixture();
+        Tween next = default;
+        f.Value(10f, 1f).OnComplete(() => next = f.Value(0f, 1f));
+        Assert.Equal(1, f.Manager.Kill(f.Box, complete: true));
+        Assert.True(next.IsActive);
+    }
+
+    [Fact]
     public void Completing_a_forever_loop_ends_its_current_loop()
     {
         var f = new TweenFixture();
