@@ -19,10 +19,12 @@ public static class ThreadUtility
     public static bool IsMainThread => Environment.CurrentManagedThreadId == HalcyneRuntime.Current.MainThreadId;
 
     /// <summary>Runs <paramref name="callback"/> now on the main thread, else queues it for the next dispatch.</summary>
-    public static void ExecuteOnMainThread(Action? callback)
+    public static void ExecuteOnMainThread(Action? callback) => ExecuteOnMainThread(HalcyneRuntime.Current, callback);
+
+    /// <summary>The same for a run captured earlier, for callers on threads that do not carry it.</summary>
+    internal static void ExecuteOnMainThread(HalcyneRuntime runtime, Action? callback)
     {
         if (callback == null) return;
-        var runtime = HalcyneRuntime.Current;
         bool onMain = Environment.CurrentManagedThreadId == runtime.MainThreadId;
         if (!runtime.WasDispatched && onMain) Log.Warning(NeverDispatchedWarning);
         if (onMain)

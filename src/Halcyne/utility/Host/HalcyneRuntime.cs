@@ -44,6 +44,9 @@ internal sealed partial class HalcyneRuntime
     // Shared node of the logger configurator's loaders.
     public FilteredLoggerConfigurator.LoggerConfiguratorConfigNode? LoggerConfiguratorNode;
 
+    // Fallback font of text validation.
+    public Utility.IFont? DefaultFont;
+
     // Service core.
     public Initialization.CoreState? Core;
 
