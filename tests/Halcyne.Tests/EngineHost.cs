@@ -22,6 +22,21 @@ public sealed class EngineHost : IDisposable
     public Engine Engine { get; }
     public string PersistentPath => Path.Combine(Root, "data");
 
+    /// <summary>Lets every severity reach the engine log (the shipped configuration passes warnings and errors only).</summary>
+    public EngineHost LogEverything()
+    {
+        Log.AddConfig(new EverythingToEngineLog());
+        return this;
+    }
+
+    private sealed class EverythingToEngineLog : Halcyne.FilteredLogger.Config.ILoggerOutputConfig
+    {
+        public IList<Halcyne.FilteredLogger.Config.CategoryConfig>? Categories => null;
+        public Severity TypeFilter => SeverityMask.Everything;
+        public Type OutputProviderType => typeof(Halcyne.FilteredLogger.Output.EngineLogOutput);
+        public bool DisableBuiltInOutput => false;
+    }
+
     public IEnumerable<string> Lines(LogType type) => Engine.Log.Capture.Lines.Where(l => l.Type == type).Select(l => l.Message);
 
     public IEnumerable<string> AllLines => Engine.Log.Capture.Lines.Select(l => l.Message);

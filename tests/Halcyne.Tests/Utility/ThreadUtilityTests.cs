@@ -71,8 +71,7 @@ public class ThreadUtilityTests
     [MemberData(nameof(ThreadCases))]
     public void RunMethodInThread_logs_start_and_result_and_calls_back_on_the_worker(string name, Action? target, string? resultLine)
     {
-        using var host = new EngineHost();
-        Logger(host).AddConfig(new Logging.TestOutputConfig { TypeFilter = SeverityMask.Everything, OutputProviderType = typeof(FilteredLogger.Output.EngineLogOutput) });
+        using var host = new EngineHost().LogEverything();
         int callbackThread = -1;
         var thread = ThreadUtility.RunMethodInThread(target, () => callbackThread = Environment.CurrentManagedThreadId);
         thread.Join();
@@ -93,14 +92,11 @@ public class ThreadUtilityTests
     [Fact]
     public void RunMethodInThreadAsync_reports_a_cancelled_task_without_an_error()
     {
-        using var host = new EngineHost();
-        Logger(host).AddConfig(new Logging.TestOutputConfig { OutputProviderType = typeof(FilteredLogger.Output.EngineLogOutput) });
+        using var host = new EngineHost().LogEverything();
         ThreadUtility.RunMethodInThreadAsync(Cancelled, null).Join();
         Assert.Contains("[Thread / Cancelled] Result: Async task cancelled.", host.Lines(LogType.Info));
         Assert.Empty(host.Lines(LogType.Error));
     }
 
     private static Task Cancelled() => Task.FromCanceled(new CancellationToken(canceled: true));
-
-    private static FilteredLogger.Logger Logger(EngineHost host) => Log.Logger!;
 }
