@@ -100,12 +100,11 @@ public partial class CoreInitializer
         var types = registry.Types;
         var list = new List<CoreServiceInitializer>();
         var configurable = types.Where(TypeCoreServiceInitializer.IsConfigurableInterface).ToList();
-        foreach (var facade in configurable) list.Add(new TypeConfigurableCoreServiceInitializer(facade, Config));
+        // One pass in registration order, so discovery order (which breaks ties in the sort) is that order.
         foreach (var type in types)
         {
-            if (type.IsInterface || type.IsAbstract) continue;
-            if (configurable.Exists(f => f.IsAssignableFrom(type))) continue;
-            list.Add(new TypeCoreServiceInitializer(type));
+            if (configurable.Contains(type)) list.Add(new TypeConfigurableCoreServiceInitializer(type, Config));
+            else if (!type.IsInterface && !type.IsAbstract && !configurable.Exists(f => f.IsAssignableFrom(type))) list.Add(new TypeCoreServiceInitializer(type));
         }
         foreach (var initializer in list) initializer.CorePropertyInfo = Core.SlotOf(initializer.ServiceIdentifyingType);
 
