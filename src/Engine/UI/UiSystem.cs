@@ -85,7 +85,7 @@ public sealed class UiSystem : IEngineSystem
             }
             if (c.GetComponent<CanvasScaler>() is { isActiveAndEnabled: true } scaler) c.scaleFactor = scaler.ComputeScale(sw, sh);
             DriveRootCanvas(rt, c.scaleFactor, sw, sh);
-            LayoutTree(rt, rt.Size());
+            LayoutTree(rt, new Vector2(sw / c.scaleFactor, sh / c.scaleFactor));
         }
     }
 
