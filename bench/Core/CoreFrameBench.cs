@@ -35,7 +35,7 @@ internal static class CoreFrameBench
     }
 
     [Flags]
-    private enum Kinds { Components = 1, Routines = 2, Tweens = 4, All = 7 }
+    private enum Kinds { None = 0, Components = 1, Routines = 2, Tweens = 4, All = 7 }
 
     public static void Run(int frames = 600)
     {
@@ -46,13 +46,15 @@ internal static class CoreFrameBench
         Console.WriteLine($"  plain 30k delegates  {all.PlainUs,9:F1} µs");
         Console.WriteLine($"  ratio                {all.EngineUs / all.PlainUs,9:F2}x (goal <= 2x)");
         Console.WriteLine($"  allocated per frame  {all.Bytes,9:F1} bytes (goal 0)");
-        Console.WriteLine($"  empty engine step    {all.EmptyUs,9:F1} µs");
+        if (Environment.GetEnvironmentVariable("PROFILE_ONLY") is { } only) { for (int r = 0; r < 5; r++) Measure(only == "t" ? Kinds.Tweens : only == "r" ? Kinds.Routines : only == "c" ? Kinds.Components : Kinds.All, frames); return; }
+        var idle = Measure(Kinds.None, frames);
+        Console.WriteLine($"  step of an empty engine {all.EmptyUs:F1} µs; with {N} objects and nothing running {idle.EngineUs:F1} µs");
         foreach (var kind in new[] { Kinds.Components, Kinds.Routines, Kinds.Tweens })
         {
             var m = Measure(kind, frames);
-            double perObject = (m.EngineUs - m.EmptyUs) * 1000 / N;
-            Console.WriteLine($"  {kind,-10} alone: engine {m.EngineUs,7:F1} µs ({perObject,5:F1} ns each over an empty step), " +
-                $"plain {m.PlainUs,7:F1} µs, {m.Bytes:F1} bytes per frame");
+            double perObject = (m.EngineUs - idle.EngineUs) * 1000 / N;
+            Console.WriteLine($"  {kind,-10} alone: engine {m.EngineUs,7:F1} µs ({perObject,5:F1} ns each over the idle step), " +
+                $"plain {m.PlainUs,7:F1} µs ({m.PlainUs * 1000 / N:F1} ns each), {m.Bytes:F1} bytes per frame");
         }
     }
 

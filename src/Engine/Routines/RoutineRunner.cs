@@ -36,6 +36,9 @@ public sealed class RoutineRunner
     private int count;
     private int ended;
     private int busy;
+
+    /// <summary>The slot whose iterator is being moved: the one a thrown exception ends.</summary>
+    private int moving = -1;
     private List<(Routine Routine, int Version)> endOfFrame = new(16);
     private List<(Routine Routine, int Version)> endOfFrameBatch = new(16);
 
@@ -57,9 +60,16 @@ public sealed class RoutineRunner
         var r = Rent(owner, body, null);
         (owner.routines ??= new List<Routine>(2)).Add(r);
         var handle = new RoutineHandle(r);
+        // A routine may be started from inside another one's step: that one is still being moved after this.
+        int outer = moving;
         busy++;
         try { Advance(r.slot); }
-        finally { busy--; }
+        catch (Exception e) { Fail(e); }
+        finally
+        {
+            busy--;
+            moving = outer;
+        }
         return handle;
     }
 
@@ -89,19 +99,18 @@ public sealed class RoutineRunner
         ended++;
     }
 
-    /// <summary>Moves the iterator in slot <paramref name="i"/> to its next wait, or ends it (resuming its parent).</summary>
+    /// <summary>
+    /// Moves the iterator in slot <paramref name="i"/> to its next wait, or ends it (resuming its parent).
+    /// The callers catch what the iterator throws and hand it to <see cref="Fail"/>: a protected region in
+    /// here would keep the wait the iterator returns in memory instead of registers, on every step.
+    /// </summary>
     private void Advance(int i)
     {
         while (true)
         {
             var body = slots[i].Body!;
-            bool more;
-            try { more = body.MoveNext(); }
-            catch (Exception e)
-            {
-                Fail(slots[i].Routine, e);
-                return;
-            }
+            moving = i;
+            bool more = body.MoveNext();
             // The slot is read again after each call into game code: starting a routine may grow the array.
             if (slots[i].State == State.Ended) return;
             if (!more)
@@ -125,16 +134,16 @@ public sealed class RoutineRunner
                     return;
                 case Wait.Kind.Frames:
                     s.State = State.Frames;
-                    s.ResumeFrame = w.amount >= Never - next ? Never - 1 : next - 1 + (int)w.amount;
+                    s.ResumeFrame = w.FrameAmount >= Never - next ? Never - 1 : next - 1 + w.FrameAmount;
                     return;
                 case Wait.Kind.Seconds:
                     s.State = State.Seconds;
-                    s.Due = clock.timeAsDouble + w.amount;
+                    s.Due = clock.timeAsDouble + w.SecondsAmount;
                     s.ResumeFrame = next;
                     return;
                 case Wait.Kind.RealSeconds:
                     s.State = State.RealSeconds;
-                    s.Due = clock.realtimeSinceStartupAsDouble + w.amount;
+                    s.Due = clock.realtimeSinceStartupAsDouble + w.SecondsAmount;
                     s.ResumeFrame = next;
                     return;
                 case Wait.Kind.Until:
@@ -172,8 +181,9 @@ public sealed class RoutineRunner
         }
     }
 
-    private static void Fail(Routine r, Exception e)
+    private void Fail(Exception e)
     {
+        var r = slots[moving].Routine;
         Debug.LogError($"Routine on '{r.owner?.name}' failed: {e}");
         var top = r;
         while (top.parent is not null) top = top.parent;
@@ -224,16 +234,29 @@ public sealed class RoutineRunner
     {
         int frame = clock.frameCount;
         int n = count;
+        int i = 0;
         busy++;
         try
         {
-            for (int i = 0; i < n; i++)
+            // One protected region around the pass: a routine that throws is ended and the pass goes on.
+            while (i < n)
             {
-                ref var s = ref slots[i];
-                if (s.ResumeFrame > frame) continue;
-                // Polled conditions are game code that may start routines and so move the array: no ref across it.
-                if (s.State != State.Frames && !WaitOver(s.State, s.Due, s.Routine)) continue;
-                if (slots[i].State != State.Ended) Advance(i);
+                try
+                {
+                    for (; i < n; i++)
+                    {
+                        ref var s = ref slots[i];
+                        if (s.ResumeFrame > frame) continue;
+                        // Polled conditions are game code that may start routines and so move the array: no ref across it.
+                        if (s.State != State.Frames && !WaitOver(s.State, s.Due, s.Routine)) continue;
+                        if (slots[i].State != State.Ended) Advance(i);
+                    }
+                }
+                catch (Exception e)
+                {
+                    Fail(e);
+                    i++;
+                }
             }
         }
         finally { busy--; }
@@ -254,7 +277,8 @@ public sealed class RoutineRunner
             foreach (var (r, version) in endOfFrameBatch)
             {
                 if (!r.alive || r.version != version || slots[r.slot].State != State.EndOfFrame) continue;
-                Advance(r.slot);
+                try { Advance(r.slot); }
+                catch (Exception e) { Fail(e); }
             }
         }
         finally
