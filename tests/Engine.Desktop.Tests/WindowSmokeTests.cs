@@ -106,6 +106,12 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(shaded < lit * 0.8f, $"shadow probe: none {lit}, soft {shaded}");
         Assert.True(Picture.Brightness(hard.At(probe.X, probe.Y)) < lit * 0.8f);
 
+        // A window dragged very small keeps drawing.
+        Raylib_cs.Raylib.SetWindowSize(24, 40);
+        for (int i = 0; i < 10; i++) { scene.DrawUi(engine); host.RunFrame(1f / 60f); }
+        Assert.InRange(engine.Screen.width, 1, 100);
+        Assert.True(engine.RenderHub.LastDrawCalls > 0);
+
         File.Copy(Path.Combine(dir, "soft.png"), Path.Combine(Path.GetTempPath(), "snackwick-smoke.png"), overwrite: true);
         Assert.DoesNotContain(engine.Log.Capture.Lines, l => l.Type is LogType.Error or LogType.Exception);
     }
