@@ -46,7 +46,6 @@ internal static class CoreFrameBench
         Console.WriteLine($"  plain 30k delegates  {all.PlainUs,9:F1} µs");
         Console.WriteLine($"  ratio                {all.EngineUs / all.PlainUs,9:F2}x (goal <= 2x)");
         Console.WriteLine($"  allocated per frame  {all.Bytes,9:F1} bytes (goal 0)");
-        if (Environment.GetEnvironmentVariable("PROFILE_ONLY") is { } only) { for (int r = 0; r < 5; r++) Measure(only == "t" ? Kinds.Tweens : only == "r" ? Kinds.Routines : only == "c" ? Kinds.Components : Kinds.All, frames); return; }
         var idle = Measure(Kinds.None, frames);
         Console.WriteLine($"  step of an empty engine {all.EmptyUs:F1} µs; with {N} objects and nothing running {idle.EngineUs:F1} µs");
         foreach (var kind in new[] { Kinds.Components, Kinds.Routines, Kinds.Tweens })
