@@ -46,7 +46,7 @@ passed=0; failed=0
 for p in $projects; do
   name=$(basename "$p" .csproj)
   trx="$results/$name.trx"
-  grep -E 'Failed|error' "$results/$name.log" | grep -v -E '^\s*$' | head -n 40
+  grep -E '^\s*Failed |error [A-Z]+[0-9]+|\[FAIL\]' "$results/$name.log" | head -n 40
   if [ -f "$trx" ]; then
     c=$(grep -o '<Counters [^>]*>' "$trx" | head -n 1)
     pn=$(sed -n 's/.* passed="\([0-9]*\)".*/\1/p' <<<"$c"); fn=$(sed -n 's/.* failed="\([0-9]*\)".*/\1/p' <<<"$c")
