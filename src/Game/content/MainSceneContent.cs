@@ -34,12 +34,10 @@ public static class MainSceneContent
         generator.pools.Add(new PoolData { template = PropContent.Coin, startCount = PoolGenerator.MinimumStartCount });
         generator.OnValidate();
 
-        var menu = new GameObject("MenuUI").AddComponent<MenuUI>();
-        menu.uiHolder = new GameObject("HUD");
-        menu.uiHolder.transform.SetParent(menu.transform, worldPositionStays: false);
+        var hud = UiBuilder.Canvas("HUD", sortingOrder: 10);
+        var menu = hud.AddComponent<MenuUI>();
+        menu.uiHolder = UiBuilder.Stretch("Holder", hud.transform).gameObject;
 
-        var hint = new GameObject("TapHint").AddComponent<TutorialController>();
-        hint.tapHand = new GameObject("TapHand");
-        hint.tapHand.transform.SetParent(hint.transform, worldPositionStays: false);
+        FaderContent.BuildController(options.Fader);
     }
 }
