@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Raylib_cs;
 using Snackwick.Engine;
+using Snackwick.Engine.Desktop;
 
 namespace Snackwick.App;
 
@@ -45,9 +47,35 @@ public sealed class GameHost : IDisposable
     public RunReport Run()
     {
         clock.Start();
-        RunHeadless();
+        if (options.Headless)
+        {
+            if (options.Screenshot is not null) Engine.Log.Warning($"--screenshot needs the window: '{options.Screenshot}' not taken");
+            RunHeadless();
+        }
+        else RunWindowed();
         Engine.Quit();
         return Finish();
+    }
+
+    private void RunWindowed()
+    {
+        using var host = new DesktopHost(Engine, new HostOptions { Headless = false, Title = "Snackwick" });
+        report.Windowed = true;
+        double limitSeconds = options.Seconds ?? double.PositiveInfinity;
+        long limitFrames = options.Frames ?? long.MaxValue;
+        long frames = 0;
+        double last = clock.Elapsed.TotalSeconds;
+        while (!stopRequested && !Engine.QuitRequested && !Raylib.WindowShouldClose()
+               && frames < limitFrames && clock.Elapsed.TotalSeconds < limitSeconds)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            if (options.Screenshot is { } shot && (frames == limitFrames - 1 || now + 1.0 / 60 >= limitSeconds))
+                host.RequestScreenshot(shot, ok => report.Screenshot = ok ? Path.GetFullPath(shot) : null);
+            host.RunFrame((float)Math.Max(now - last, 1e-4));
+            last = now;
+            frames++;
+            NoteFrame();
+        }
     }
 
     private void RunHeadless()
