@@ -20,7 +20,7 @@ public static class LevelSceneContent
         controller.IncomeDelay = 10;
         controller.placement = "TapArrow";
 
-        var water = Primitive.Create(PrimitiveType.Plane, new Vector3(Spacing, -0.35f, 4), new Vector3(12, 1, 10), new Material(Palette.Blue, "Water"), "Water");
+        var water = Primitive.Create(PrimitiveType.Plane, new Vector3(Spacing, -0.35f, 6), new Vector3(9, 1, 5), new Material(Palette.Blue, "Water"), "Water");
         water.transform.SetParent(factory.transform, worldPositionStays: true);
         var changer = factory.AddComponent<VisualSettingChanger>();
         changer.waterMeshRenderer = water.GetComponent<MeshRenderer>();
@@ -51,7 +51,7 @@ public static class LevelSceneContent
         Part(t, PrimitiveType.Cube, new Vector3(0, -0.5f, 2), new Vector3(13, 1, 22), new Material(Ground[type], $"Ground {type}"), "Ground");
         Part(t, PrimitiveType.Cube, new Vector3(0, -1.1f, 2), new Vector3(13.6f, 0.6f, 22.6f), new Material(Color.FromHex("#7A5C3E"), "Cliff"), "Cliff");
         // The line's path: a pale strip where the stations will stand.
-        Part(t, PrimitiveType.Cube, new Vector3(0, 0.02f, 2), new Vector3(3.2f, 0.05f, 18), new Material(Color.FromHex("#E8E2D0"), "Path"), "Path");
+        Part(t, PrimitiveType.Cube, new Vector3(0, 0.02f, 2), new Vector3(3.2f, 0.05f, 18), new Material(Color.FromHex("#CDBB8E"), "Path"), "Path");
         var stations = new GameObject("Stations");
         stations.transform.SetParent(t, worldPositionStays: false);
 

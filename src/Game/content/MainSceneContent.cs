@@ -12,7 +12,7 @@ public static class MainSceneContent
     public const float SaveDelay = 1f;
 
     /// <summary>Where the camera sits relative to the location it shows.</summary>
-    public static readonly Vector3 CameraOffset = new(0, 17, -15);
+    public static readonly Vector3 CameraOffset = new(0, 15, -18);
 
     public static void Build(ContentOptions options)
     {
@@ -55,7 +55,7 @@ public static class MainSceneContent
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         camGo.transform.SetParent(rig.transform, worldPositionStays: false);
         camGo.transform.localPosition = CameraOffset;
-        camGo.transform.localRotation = Quat.Euler(46, 0, 0);
+        camGo.transform.localRotation = Quat.Euler(36, 0, 0);
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 60f;
         cam.clearFlags = CameraClearFlags.Skybox;
@@ -82,7 +82,7 @@ public static class MainSceneContent
         UiBuilder.Image(UiBuilder.Rect("Ring", hand, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 220)), Palette.Cream.WithAlpha(0.5f), Sprite.Circle());
         UiBuilder.Image(UiBuilder.Rect("Palm", hand, new Vector2(0.5f, 0.35f), Vector2.Zero, new Vector2(110, 120)), Palette.Cream, Sprite.RoundedRect(40));
         UiBuilder.Image(UiBuilder.Rect("Finger", hand, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(46, 120)), Palette.Cream, Sprite.RoundedRect(23));
-        UiBuilder.Label(UiBuilder.Rect("Caption", hint, new Vector2(0.5f, 0f), new Vector2(0, -60), new Vector2(700, 90)), "Tap to speed up!", 56, Palette.Cream);
+        UiBuilder.Label(UiBuilder.Rect("Caption", hint, new Vector2(0.5f, 0f), new Vector2(0, -60), new Vector2(700, 90)), "Tap to speed up!", 60, Palette.Ink);
         hand.gameObject.AddComponent<TapHandPulse>();
         controller.tapHand = hint.gameObject;
     }
