@@ -42,9 +42,11 @@ public static partial class RenderBench
         var movers = Build(engine, shadows, post);
         var times = new List<double>(Frames);
         var sw = new Stopwatch();
+        int frame = 0;
+        engine.RenderHub.UiFilled += list => FillUi(list, frame);
         for (int i = 0; i < Warmup + Frames; i++)
         {
-            FillUi(engine, i);
+            frame = i;
             float a = i * 0.02f;
             var spin = Quaternion.CreateFromYawPitchRoll(a, a * 0.5f, 0);
             foreach (var t in movers) t.localRotation = spin;
@@ -93,10 +95,8 @@ public static partial class RenderBench
         return movers;
     }
 
-    private static void FillUi(GameEngine engine, int frame)
+    private static void FillUi(UiDrawList ui, int frame)
     {
-        var ui = engine.RenderHub.Ui;
-        ui.Clear();
         for (int i = 0; i < UiElements; i++)
         {
             float x = 10 + i % 10 * 52, y = 10 + i / 10 * 46;

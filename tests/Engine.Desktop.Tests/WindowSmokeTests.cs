@@ -27,7 +27,6 @@ public sealed class WindowSmokeTests : IDisposable
     {
         bool? written = null;
         host.RequestScreenshot(path, ok => written = ok);
-        scene.DrawUi(engine);
         host.RunFrame(1f / 60f);
         Assert.True(written, $"screenshot {path} was not written");
         return path;
@@ -47,7 +46,6 @@ public sealed class WindowSmokeTests : IDisposable
         var clock = Stopwatch.StartNew();
         while (scene.Video.frame < 3 && scene.VideoErrors.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(15))
         {
-            scene.DrawUi(engine);
             host.RunFrame(1f / 60f);
         }
         Assert.Empty(scene.VideoErrors);
@@ -108,7 +106,7 @@ public sealed class WindowSmokeTests : IDisposable
 
         // A window dragged very small keeps drawing.
         Raylib_cs.Raylib.SetWindowSize(24, 40);
-        for (int i = 0; i < 10; i++) { scene.DrawUi(engine); host.RunFrame(1f / 60f); }
+        for (int i = 0; i < 10; i++) host.RunFrame(1f / 60f);
         Assert.InRange(engine.Screen.width, 1, 100);
         Assert.True(engine.RenderHub.LastDrawCalls > 0);
 
