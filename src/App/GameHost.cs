@@ -60,6 +60,7 @@ public sealed class GameHost : IDisposable
     private void RunWindowed()
     {
         using var host = new DesktopHost(Engine, new HostOptions { Headless = false, Title = "Snackwick" });
+        Snackwick.Outside.Haptics.HapticsStandIn.For(Engine).Device = new GamepadRumble();
         report.Windowed = true;
         double limitSeconds = options.Seconds ?? double.PositiveInfinity;
         long limitFrames = options.Frames ?? long.MaxValue;
