@@ -5,7 +5,7 @@ using Snackwick.Engine.UI;
 /// <summary>Shows the saved income per item in a location, on its world label or on a screen label.</summary>
 public class FoodCost : Behaviour
 {
-    public WorldLabel? text;
+    public TextMesh? text;
     public bool UI;
     public Label? textUI;
     public string format = "{0}";

@@ -22,7 +22,7 @@ public class ButtonsUI : Behaviour
     public Sprite?[] spriteLocvations = [];
     public Label? textLocvation;
     public string[] stringLocvations = [];
-    public ParticleSystem?[] saluts = [];
+    public ParticleBurst?[] saluts = [];
     public CanvasGroup? LocationHolder;
     public float PunchForce = 0.2f;
     public Vector3 FromScale = new(0.9f, 0.9f, 0.9f);

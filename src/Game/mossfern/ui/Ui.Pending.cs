@@ -40,18 +40,5 @@ namespace Snackwick.Engine.UI
         public bool interactable = true;
         public bool blocksRaycasts = true;
     }
-
-    public class ParticleSystem : Behaviour
-    {
-        public int plays;
-        public void Play() => plays++;
-    }
 }
 
-namespace Snackwick.Engine.UI
-{
-    public class WorldLabel : Behaviour
-    {
-        public string text = "";
-    }
-}

@@ -1,3 +1,4 @@
+using Snackwick.Engine;
 using Snackwick.Engine.UI;
 
 namespace Mossfern.UI
@@ -6,7 +7,7 @@ namespace Mossfern.UI
     public class WinUI : BaseEndScreenUI
     {
         public Button? continueButton;
-        public List<ParticleSystem> effects = new();
+        public List<ParticleBurst> effects = new();
 
         public override void Init()
         {
