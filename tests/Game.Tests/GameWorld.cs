@@ -47,6 +47,16 @@ internal sealed class GameWorld : IDisposable
 
     public void Seconds(float s) => Engine.RunFor(s, 1f / 60f);
 
+    /// <summary>Presses a button the way a player's tap does.</summary>
+    public static void Tap(Button button) => button.Click();
+
+    public static Button NewButton(string name, Transform? parent = null)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        if (parent is not null) go.transform.SetParent(parent, false);
+        return go.AddComponent<Button>();
+    }
+
     public static Label NewLabel(string name, Transform? parent = null)
     {
         var go = new GameObject(name, typeof(RectTransform));
