@@ -22,6 +22,8 @@ internal sealed class GameWorld : IDisposable
         NoSpace = Toast("NoSpace");
         Menu.noMoneyUI = NoMoney;
         Menu.noSpaceUI = NoSpace;
+        // Start-up (first frame, then the late start that reports initialisation) is over before a test begins.
+        Frames(2);
     }
 
     public Snackwick.Engine.Engine Engine { get; }
