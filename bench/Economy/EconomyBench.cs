@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Mossfern.UI;
 using Snackwick.Engine;
-using Snackwick.Engine.UI;
 
 namespace Snackwick.Bench.Economy;
 
@@ -37,7 +36,7 @@ internal static class EconomyBench
         return engine;
     }
 
-    private static Label L(string name) => new GameObject(name, typeof(RectTransform)).AddComponent<Label>();
+    private static TextLabel L(string name) => new GameObject(name, typeof(RectTransform)).AddComponent<TextLabel>();
 
     private static RewardedButton Rv(string name)
     {

@@ -1,5 +1,4 @@
 using Snackwick.Engine;
-using Snackwick.Engine.UI;
 
 namespace Snackwick.Game.Tests;
 
@@ -50,7 +49,7 @@ internal sealed class GameWorld : IDisposable
     public void Seconds(float s) => Engine.RunFor(s, 1f / 60f);
 
     /// <summary>Presses a button the way a player's tap does.</summary>
-    public static void Tap(Button button) => button.Click();
+    public static void Tap(Button button) => button.OnPointerClick(new PointerEventData());
 
     public static Button NewButton(string name, Transform? parent = null)
     {
@@ -59,11 +58,11 @@ internal sealed class GameWorld : IDisposable
         return go.AddComponent<Button>();
     }
 
-    public static Label NewLabel(string name, Transform? parent = null)
+    public static TextLabel NewLabel(string name, Transform? parent = null)
     {
         var go = new GameObject(name, typeof(RectTransform));
         if (parent is not null) go.transform.SetParent(parent, false);
-        return go.AddComponent<Label>();
+        return go.AddComponent<TextLabel>();
     }
 
     public static RewardedButton NewRewarded(string name)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Snackwick.Engine;
-using Snackwick.Engine.UI;
 
 namespace Snackwick.Game.Tests.Hud;
 
@@ -23,7 +22,7 @@ public class PanelTests
         p.LocationHolder = offer.AddComponent<CanvasGroup>();
         p.iconLocvation = offer.AddComponent<Image>();
         p.textLocvation = GameWorld.NewLabel("Offer name", offer.transform);
-        p.spriteLocvations = [new Sprite { name = "potato" }, new Sprite { name = "pizza" }, new Sprite { name = "smoothie" }];
+        p.spriteLocvations = [Sprite.Circle("potato"), Sprite.Circle("pizza"), Sprite.Circle("smoothie")];
         p.stringLocvations = ["Potato", "Pizza\\nParlour", "Smoothie\\nBar"];
         p.saluts = [new GameObject("Salut").AddComponent<ParticleBurst>()];
         w.Frames(1);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Mossfern.UI;
 using Snackwick.Engine;
-using Snackwick.Engine.UI;
 
 namespace Snackwick.Game.Tests.Screens;
 

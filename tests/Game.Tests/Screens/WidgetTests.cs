@@ -2,13 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using Mossfern.UI;
 using Snackwick.Engine;
-using Snackwick.Engine.UI;
 
 namespace Snackwick.Game.Tests.Screens;
 
 public class WidgetTests
 {
-    private static readonly Sprite Active = new() { name = "active" }, Inactive = new() { name = "inactive" }, Completed = new() { name = "completed" };
+    private static readonly Sprite Active = Sprite.Circle("active"), Inactive = Sprite.Circle("inactive"), Completed = Sprite.Circle("completed");
 
     private static Template Marker(string name, float width) => new(name, () =>
     {
@@ -189,8 +188,8 @@ public class WidgetTests
     {
         using var w = new GameWorld();
         var stars = new GameObject("Stars").AddComponent<StarsUI>();
-        var on = new Sprite { name = "on" };
-        var off = new Sprite { name = "off" };
+        var on = Sprite.Circle("on");
+        var off = Sprite.Circle("off");
         stars.starIcon = on;
         stars.starBackgroundIcon = off;
         for (int i = 0; i < 3; i++) stars.stars.Add(new GameObject("star" + i, typeof(RectTransform)).AddComponent<Image>());
@@ -198,7 +197,7 @@ public class WidgetTests
         Assert.Equal("on on off", string.Join(' ', stars.stars.Select(s => s.sprite!.name)));
 
         var progress = new GameObject("Stages").AddComponent<StageProgress>();
-        var (idle, doing, done) = (new Sprite { name = "idle" }, new Sprite { name = "doing" }, new Sprite { name = "done" });
+        var (idle, doing, done) = (Sprite.Circle("idle"), Sprite.Circle("doing"), Sprite.Circle("done"));
         for (int i = 0; i < 3; i++)
             progress.stages.Add(new StageProgress.Stage
             {
