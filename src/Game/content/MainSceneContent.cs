@@ -37,6 +37,7 @@ public static class MainSceneContent
         var menu = new GameObject("MenuUI").AddComponent<MenuUI>();
         menu.uiHolder = new GameObject("HUD");
         menu.uiHolder.transform.SetParent(menu.transform, worldPositionStays: false);
+        HudContent.Build(menu, controller, rig.transform);
 
         var hint = new GameObject("TapHint").AddComponent<TutorialController>();
         hint.tapHand = new GameObject("TapHand");
