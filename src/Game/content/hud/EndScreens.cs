@@ -22,6 +22,7 @@ internal static class EndScreens
         score.scoreText = Text("Score", scoreNode, V(0.5f, 1), V(40, -30), V(300, 80), "0.0", 64, HudArt.TextInk, TextAnchor.MiddleLeft);
         score.bonusText = Text("Bonus", scoreNode, V(0.5f, 1), V(0, -120), V(500, 60), "0.0", 44, Rgb(0x9B5DE5));
         score.totalText = Text("Total", scoreNode, V(0.5f, 1), V(0, -190), V(500, 70), "0.0", 56, Rgb(0x2FB36B));
+        score.bonusTextFormat = "×0.0";
         score.SetBonus(3f);
         win.score = score;
         win.scoreAnimationDelay = 0.6f;

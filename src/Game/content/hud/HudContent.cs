@@ -85,20 +85,20 @@ public static class HudContent
     private static Top TopBar(Transform screen, HudArt art)
     {
         // Coin counter: a dark pill with the coin on its left edge; the coin pulses on every rise.
-        var pill = Node("Coins", screen, V(0, 1), V(40, -44), V(360, 104));
+        var pill = Node("Coins", screen, V(0, 1), V(40, -44), V(300, 104));
         Image(pill, art.Pill, Night with { a = 0.88f });
         var icon = Node("Coin icon", pill, V(0, 0.5f), V(-18, 0), V(124, 124));
         Image(icon, art.Coin, Color.White);
-        var count = Text("Count", pill, V(1, 0.5f), V(-34, 0), V(220, 90), "0", 60, Color.White, TextAnchor.MiddleRight);
+        var count = Text("Count", pill, V(1, 0.5f), V(-30, 0), V(170, 90), "0", 60, Color.White, TextAnchor.MiddleRight);
         var coins = pill.gameObject.AddComponent<CoinsUI>();
         coins.coinsText = count;
         var pulse = pill.gameObject.AddComponent<CoinsPulseUI>();
         pulse.pulseObjects = [icon, count.transform];
 
         // Level caption in the middle, restart on the right.
-        var caption = Node("Level", screen, V(0.5f, 1), V(0, -44), V(340, 104));
+        var caption = Node("Level", screen, V(0.5f, 1), V(40, -44), V(300, 104));
         Image(caption, art.Pill, Night with { a = 0.88f });
-        var levelText = Text("Caption", caption, V(0.5f, 0.5f), V(0, 0), V(320, 90), "Level 1", 56, Color.White);
+        var levelText = Text("Caption", caption, V(0.5f, 0.5f), V(0, 0), V(280, 90), "Level 1", 56, Color.White);
         var restart = Button("Restart", screen, V(1, 1), V(-40, -44), V(104, 104), art.Disc, Rgb(0xF08C2E));
         Image("Restart icon", restart.transform, V(0.5f, 0.5f), V(0, 0), V(64, 64), art.Restart, Color.White);
         var level = caption.gameObject.AddComponent<LevelUI>();
@@ -110,6 +110,9 @@ public static class HudContent
     private static LevelsProgressUI LevelMarkers(Transform screen, HudArt art)
     {
         var row = Node("Level markers", screen, V(0.5f, 1), V(0, -172), V(640, 88));
+        // Markers sit on the row's centre line: its pivot is their origin.
+        row.pivot = V(0.5f, 0.5f);
+        row.anchoredPosition = V(0, -172 - 44);
         Image(row, art.Pill, Night with { a = 0.55f });
         var markers = row.gameObject.AddComponent<LevelsProgressUI>();
         markers.commonLevelTemplate = Marker("Level marker", art, 80, 56, art.MarkerActive);

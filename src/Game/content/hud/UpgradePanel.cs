@@ -16,7 +16,7 @@ internal static class UpgradePanel
 
     public static Built Build(Transform screen, HudArt art, HudContent.Offer offer, Transform? celebrationAnchor)
     {
-        var panel = Node("Upgrade panel", screen, V(0.5f, 0), V(0, 0), V(1080, 480));
+        var panel = Node("Upgrade panel", screen, V(0.5f, 0), V(0, 0), V(1080, 494));
         Image(panel, Sprite.RoundedRect(44f), HudContent.Night with { a = 0.92f }, raycast: true);
 
         var speed = UpgradeSlot(panel, art, "Speed", art.Speed, Rgb(0x3D8BFD), -396, null);
@@ -78,16 +78,15 @@ internal static class UpgradePanel
 
     private static Slot UpgradeSlot(RectTransform panel, HudArt art, string title, Sprite icon, Color color, float x, string? extra)
     {
-        var rt = Node(title, panel, V(0.5f, 0), V(x, 34), V(244, 326));
+        var rt = Node(title, panel, V(0.5f, 0), V(x, 34), V(244, 340));
         rt.pivot = V(0.5f, 0);
         rt.anchoredPosition = V(x, 34);
         var background = Image(rt, art.Round, color, raycast: true);
         var button = rt.gameObject.AddComponent<Button>();
         Text("Title", rt, V(0.5f, 1), V(0, -12), V(230, 50), title, 40, Color.White);
-        Image("Icon", rt, V(0.5f, 1), V(0, -64), V(112, 112), icon, Color.White);
-        var level = Text("Level", rt, V(0.5f, 1), V(0, -180), V(230, 44), "0 Level", 32, Color.White with { a = 0.9f });
-        TextLabel? more = extra is null ? null : Text("Per item", rt, V(0.5f, 1), V(0, -140), V(230, 40), "", 28, Color.White);
-        if (more is not null) level.rectTransform!.anchoredPosition = V(0, -184);
+        Image("Icon", rt, V(0.5f, 1), V(0, -62), V(100, 100), icon, Color.White);
+        var level = Text("Level", rt, V(0.5f, 1), V(0, -166), V(230, 40), "0 Level", 32, Color.White with { a = 0.9f });
+        TextLabel? more = extra is null ? null : Text("Per item", rt, V(0.5f, 1), V(0, -204), V(230, 36), "", 28, Color.White with { a = 0.85f });
         var strip = Node("Price strip", rt, V(0.5f, 0), V(0, 12), V(220, 76));
         Image(strip, art.Pill, new Color(0, 0, 0, 0.28f));
         var price = Text("Price", strip, V(0.5f, 0.5f), V(0, 0), V(210, 70), "1 <sprite=0>", 44, Color.White);
@@ -103,9 +102,9 @@ internal static class UpgradePanel
     /// <summary>The rewarded-advert alternative above an upgrade button: a green pill with a video icon and the price it spares.</summary>
     private static (RewardedButton, TextLabel) RewardedAlternative(RectTransform panel, HudArt art, string title, float x)
     {
-        var holder = Node(title + " rewarded", panel, V(0.5f, 0), V(x, 372), V(232, 84));
+        var holder = Node(title + " rewarded", panel, V(0.5f, 0), V(x, 386), V(232, 84));
         holder.pivot = V(0.5f, 0);
-        holder.anchoredPosition = V(x, 372);
+        holder.anchoredPosition = V(x, 386);
         var content = Fill("Content", holder);
         var bg = Image(content, art.Pill, Rgb(0x22C55E), raycast: true);
         Image("Video", content, V(0, 0.5f), V(14, 0), V(62, 50), art.Video, Color.White);
