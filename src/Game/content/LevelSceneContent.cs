@@ -29,7 +29,11 @@ public static class LevelSceneContent
 
         var types = new LevelType[Locations.Length];
         for (int i = 0; i < Locations.Length; i++)
-            types[i] = new LevelType { Level = Location(factory.transform, i, Locations[i], index), type = Locations[i] };
+        {
+            var location = Location(factory.transform, i, Locations[i], index);
+            FoodCostContent.Attach(location.transform);
+            types[i] = new LevelType { Level = location, type = Locations[i] };
+        }
         controller.levelTypes = types;
         (controller.MoveLeft, controller.MoveRight) = Arrows(controller);
     }

@@ -36,10 +36,11 @@ public static class MainSceneContent
         generator.pools.Add(new PoolData { template = PropContent.Coin, startCount = PoolGenerator.MinimumStartCount });
         generator.OnValidate();
 
-        var hud = UiBuilder.Canvas("HUD", sortingOrder: 10);
-        var menu = hud.AddComponent<MenuUI>();
-        menu.uiHolder = UiBuilder.Stretch("Holder", hud.transform).gameObject;
-        TapHint(menu.uiHolder.transform);
+        var menu = new GameObject("MenuUI").AddComponent<MenuUI>();
+        menu.uiHolder = new GameObject("HUD");
+        menu.uiHolder.transform.SetParent(menu.transform, worldPositionStays: false);
+        var hud = HudContent.Build(menu, controller, controller.cameraController.transform);
+        TapHint(hud.Canvas.transform);
 
         FaderContent.BuildController(options.Fader);
     }
