@@ -22,8 +22,8 @@ public class TapBoostTests
             F.Frame();
         }
 
-        public void Touch() => F.Do(Input.RaiseTouch);
-        public void Release() => F.Do(Input.RaiseRelease);
+        public void Touch() => F.Do(Input.PointerDown);
+        public void Release() => F.Do(Input.PointerUp);
         public void Dispose() => F.Dispose();
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mossfern.UI;
 using Snackwick.Engine;
+using HintController = Mossfern.UI.TutorialController;
 
 namespace Snackwick.Game.Tests.Tools;
 
@@ -9,17 +10,19 @@ public class TutorialTests
     private sealed class Rig : IDisposable
     {
         public readonly ToolsFixture F = new();
+        public readonly SaveLoadSystem Save;
         public readonly GameC Game;
         public readonly InputSystem Input;
-        public readonly TutorialController Controller;
+        public readonly HintController Controller;
         public readonly List<TutorialItem> Items = new();
 
         public Rig(int entries)
         {
             var main = new GameObject("main");
+            Save = main.AddComponent<SaveLoadSystem>();
             Game = main.AddComponent<GameC>();
             Input = main.AddComponent<InputSystem>();
-            Controller = new GameObject("tutorials").AddComponent<TutorialController>();
+            Controller = new GameObject("tutorials").AddComponent<HintController>();
             for (int i = 0; i < entries; i++)
             {
                 var item = new GameObject("hint " + i).AddComponent<TutorialItem>();
@@ -28,6 +31,12 @@ public class TutorialTests
                 Controller.tutorialItems.Add(item);
             }
             F.Frame();
+        }
+
+        public void LevelStartsLoading(int level)
+        {
+            SLS.Data.Game.Level.Value = level;
+            Game.InvokeOnStartLevelLoading();
         }
 
         public bool Shown(int i) => Items[i].gameObject.activeSelf;
@@ -40,15 +49,15 @@ public class TutorialTests
         using var r = new Rig(4);
         Assert.All(r.Items, i => Assert.False(i.gameObject.activeSelf));
 
-        r.F.Do(() => r.Game.InvokeOnStartLevelLoading(3));
+        r.F.Do(() => r.LevelStartsLoading(3));
         Assert.True(r.Shown(3));
         Assert.Equal(3, r.Controller.currentTutorialNumber);
 
-        r.F.Do(() => r.Game.InvokeOnStartLevelLoading(4));
+        r.F.Do(() => r.LevelStartsLoading(4));
         Assert.Equal(3, r.Controller.currentTutorialNumber);
         Assert.Equal(new[] { false, false, false, true }, r.Items.Select(i => i.gameObject.activeSelf));
 
-        r.F.Do(r.Input.RaiseTouch);
+        r.F.Do(r.Input.PointerDown);
         Assert.False(r.Shown(3));
     }
 
@@ -57,10 +66,10 @@ public class TutorialTests
     {
         using var r = new Rig(3);
         r.Controller.tutorialItems[2] = null;
-        r.F.Do(r.Input.RaiseTouch);
+        r.F.Do(r.Input.PointerDown);
         r.F.Do(() => r.Controller.ShowTutorial(2));
         Assert.Equal(2, r.Controller.currentTutorialNumber);
-        r.F.Do(r.Input.RaiseTouch);
+        r.F.Do(r.Input.PointerDown);
         Assert.All(r.Items, i => Assert.False(i.gameObject.activeSelf));
     }
 
