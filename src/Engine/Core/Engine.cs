@@ -67,6 +67,7 @@ public sealed partial class Engine : IDisposable
         Screen = new ScreenState();
         MainThread = new MainThreadContext(MainThreadId);
         Prefs = new PreferenceStore(Options.PersistPreferences ? persistent : null, () => Clock.realtimeSinceStartupAsDouble);
+        RegisterUi();
         OnCreated();
     }
 
