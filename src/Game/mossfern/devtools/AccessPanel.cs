@@ -1,5 +1,4 @@
 using Snackwick.Engine;
-using Snackwick.Engine.UI;
 
 namespace Mossfern.DeveloperUtilities;
 
@@ -22,8 +21,8 @@ public class AccessPanel : Behaviour
 
     protected override void Start()
     {
-        if (loginButton is not null) loginButton.onClick += OnLoginButtonClicked;
-        if (closeButton is not null) closeButton.onClick += OnCloseButtonClicked;
+        if (loginButton is not null) loginButton.onClick.AddListener(OnLoginButtonClicked);
+        if (closeButton is not null) closeButton.onClick.AddListener(OnCloseButtonClicked);
     }
 
     public bool IsShown => content is not null && content.activeSelf;

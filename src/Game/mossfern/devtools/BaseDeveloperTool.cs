@@ -1,5 +1,4 @@
 using Snackwick.Engine;
-using Snackwick.Engine.UI;
 
 namespace Mossfern.DeveloperUtilities;
 
@@ -16,7 +15,7 @@ public abstract class BaseDeveloperTool : Behaviour
 
     protected override void Start()
     {
-        if (toggleConsole is not null) toggleConsole.onClick += TogglePanel;
+        if (toggleConsole is not null) toggleConsole.onClick.AddListener(TogglePanel);
         InitInternal();
     }
 

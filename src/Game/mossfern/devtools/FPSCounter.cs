@@ -1,6 +1,5 @@
 using System.Globalization;
 using Snackwick.Engine;
-using Snackwick.Engine.UI;
 
 namespace Mossfern.DeveloperUtilities;
 
@@ -9,7 +8,7 @@ public class FPSCounter : Behaviour
 {
     public const string DisplayFormat = "{0} FPS";
 
-    public Label? fpsText;
+    public TextLabel? fpsText;
     public float timer;
     public float refresh = 0.5f;
 

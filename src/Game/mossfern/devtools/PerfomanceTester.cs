@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Snackwick.Engine;
-using Snackwick.Engine.UI;
 
 namespace Mossfern.DeveloperUtilities;
 
@@ -13,7 +12,7 @@ namespace Mossfern.DeveloperUtilities;
 public class PerfomanceTester : BaseDeveloperTool
 {
     public Transform? buttonsHolder;
-    public Label? resolutionText;
+    public TextLabel? resolutionText;
     public Slider? resolutionSlider;
     public Light? directionalLight;
     public Volume? postProcessingVolume;
@@ -27,7 +26,7 @@ public class PerfomanceTester : BaseDeveloperTool
 
     public override void InitInternal()
     {
-        if (resolutionSlider is not null) resolutionSlider.onValueChanged += OnResolutionValueChanged;
+        if (resolutionSlider is not null) resolutionSlider.onValueChanged.AddListener(OnResolutionValueChanged);
         skyboxMaterial = RenderSettings.skybox;
         initialScreenResolution = new Vector2(Screen.width, Screen.height);
 

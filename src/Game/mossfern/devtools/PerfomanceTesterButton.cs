@@ -1,5 +1,4 @@
 using Snackwick.Engine;
-using Snackwick.Engine.UI;
 
 namespace Mossfern.DeveloperUtilities;
 
@@ -9,7 +8,7 @@ public class PerfomanceTesterButton : Behaviour
     public static readonly Color OnColor = new(0f, 1f, 0f, 1f);
     public static readonly Color OffColor = new(1f, 0f, 0f, 1f);
 
-    public Label? text;
+    public TextLabel? text;
     public Button? button;
     public Func<bool>? predicate;
     public Action<bool>? execute;
@@ -19,7 +18,7 @@ public class PerfomanceTesterButton : Behaviour
         if (this.text is not null) this.text.text = text;
         this.predicate = predicate;
         this.execute = execute;
-        if (button is not null) button.onClick += OnButtonClicked;
+        if (button is not null) button.onClick.AddListener(OnButtonClicked);
         ChangeColor(predicate());
     }
 

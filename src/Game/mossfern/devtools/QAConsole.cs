@@ -1,6 +1,5 @@
 using System.Globalization;
 using Snackwick.Engine;
-using Snackwick.Engine.UI;
 
 namespace Mossfern.DeveloperUtilities;
 
@@ -12,9 +11,9 @@ public class QAConsole : BaseDeveloperTool
 {
     public InputField? levelInputField;
     public Button? loadLevelButton;
-    public Label? levelNameText;
-    public Label? levelNumberText;
-    public Label? buildVersionText;
+    public TextLabel? levelNameText;
+    public TextLabel? levelNumberText;
+    public TextLabel? buildVersionText;
     public Button? addCoinsButton;
     public Button? removeCoinsButton;
     public int coinAmount = 1000;
@@ -23,17 +22,17 @@ public class QAConsole : BaseDeveloperTool
     public Button? winLevelButton;
     public Button? loseLevelButton;
     public Button? toggleMenuUIButton;
-    public Label? toggleMenuUIText;
+    public TextLabel? toggleMenuUIText;
 
     public override void InitInternal()
     {
-        if (loadLevelButton is not null) loadLevelButton.onClick += LoadLevel;
-        if (addCoinsButton is not null) addCoinsButton.onClick += AddCoins;
-        if (removeCoinsButton is not null) removeCoinsButton.onClick += ClearCoins;
-        if (showFPSButton is not null) showFPSButton.onClick += ToggleFPSCounter;
-        if (winLevelButton is not null) winLevelButton.onClick += WinLevel;
-        if (loseLevelButton is not null) loseLevelButton.onClick += LoseLevel;
-        if (toggleMenuUIButton is not null) toggleMenuUIButton.onClick += ToggleMenuUI;
+        if (loadLevelButton is not null) loadLevelButton.onClick.AddListener(LoadLevel);
+        if (addCoinsButton is not null) addCoinsButton.onClick.AddListener(AddCoins);
+        if (removeCoinsButton is not null) removeCoinsButton.onClick.AddListener(ClearCoins);
+        if (showFPSButton is not null) showFPSButton.onClick.AddListener(ToggleFPSCounter);
+        if (winLevelButton is not null) winLevelButton.onClick.AddListener(WinLevel);
+        if (loseLevelButton is not null) loseLevelButton.onClick.AddListener(LoseLevel);
+        if (toggleMenuUIButton is not null) toggleMenuUIButton.onClick.AddListener(ToggleMenuUI);
     }
 
     public override void TogglePanel()
@@ -96,7 +95,7 @@ public class QAConsole : BaseDeveloperTool
         }
     }
 
-    private static void SetText(Label? label, string format, object value)
+    private static void SetText(TextLabel? label, string format, object value)
     {
         if (label is not null) label.text = string.Format(CultureInfo.InvariantCulture, format, value);
     }

@@ -1,5 +1,4 @@
 using Snackwick.Engine;
-using Snackwick.Engine.UI;
 
 namespace Mossfern.UI;
 
@@ -34,9 +33,9 @@ public abstract class BaseSettingsUI : Behaviour
 
     public virtual void Init()
     {
-        if (settingsButton is not null) settingsButton.onClick += OnSettingsButonClicked;
-        if (soundButton is not null) soundButton.onClick += OnSoundButtonClicked;
-        if (vibrationButton is not null) vibrationButton.onClick += OnVibrationButtonClicked;
+        if (settingsButton is not null) settingsButton.onClick.AddListener(OnSettingsButonClicked);
+        if (soundButton is not null) soundButton.onClick.AddListener(OnSoundButtonClicked);
+        if (vibrationButton is not null) vibrationButton.onClick.AddListener(OnVibrationButtonClicked);
         SetSound(Settings?.SoundEnabled.Value ?? true);
         SetVibration(Settings?.VibrationEnabled.Value ?? true);
     }

@@ -1,6 +1,5 @@
 using Snackwick.Engine;
 using Snackwick.Engine.Tweening;
-using Snackwick.Engine.UI;
 
 namespace Mossfern.UI;
 
@@ -30,8 +29,8 @@ public class SettingsPanelUI : BaseSettingsUI
     public override void Init()
     {
         base.Init();
-        if (closeSettingsButton is not null) closeSettingsButton.onClick += OnCloseSettingsButtonClicked;
-        if (privacyPolicyButton is not null) privacyPolicyButton.onClick += OnPrivacyPolicyButtonClicked;
+        if (closeSettingsButton is not null) closeSettingsButton.onClick.AddListener(OnCloseSettingsButtonClicked);
+        if (privacyPolicyButton is not null) privacyPolicyButton.onClick.AddListener(OnPrivacyPolicyButtonClicked);
     }
 
     public virtual void OnCloseSettingsButtonClicked()
