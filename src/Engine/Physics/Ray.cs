@@ -2,13 +2,14 @@ using System.Numerics;
 
 namespace Snackwick.Engine;
 
-/// <summary>A half-line from an origin along a unit direction.</summary>
+/// <summary>A half-line from <see cref="origin"/> along <see cref="direction"/> (kept unit length).</summary>
 public readonly struct Ray
 {
     public Ray(Vector3 origin, Vector3 direction)
     {
         this.origin = origin;
-        this.direction = direction.LengthSquared() > 0 ? Vector3.Normalize(direction) : Vector3.UnitZ;
+        float len = direction.Length();
+        this.direction = len > 1e-12f ? direction / len : Vector3.UnitZ;
     }
 
     public Vector3 origin { get; }
@@ -16,5 +17,5 @@ public readonly struct Ray
 
     public Vector3 GetPoint(float distance) => origin + direction * distance;
 
-    public override string ToString() => $"Ray({origin} -> {direction})";
+    public override string ToString() => $"Ray({origin}, {direction})";
 }
