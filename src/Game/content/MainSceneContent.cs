@@ -41,5 +41,7 @@ public static class MainSceneContent
         var hint = new GameObject("TapHint").AddComponent<TutorialController>();
         hint.tapHand = new GameObject("TapHand");
         hint.tapHand.transform.SetParent(hint.transform, worldPositionStays: false);
+
+        ToolsContent.Build(game, menu.uiHolder);
     }
 }
