@@ -51,6 +51,14 @@ public class Canvas : Behaviour
     /// <summary>Runs the UI layout pass now (positions of every canvas), as the frame's passes do.</summary>
     public static void ForceUpdateCanvases() => Engine.Require().Ui.Layout();
 
+    /// <summary>The screen in canvas units, with the scale factor a scaler on this object would set now.</summary>
+    internal System.Numerics.Vector2 ScreenSizeInUnits()
+    {
+        var screen = Engine.Require().Screen;
+        if (GetComponent<CanvasScaler>() is { isActiveAndEnabled: true } scaler) scaleFactor = scaler.ComputeScale(screen.width, screen.height);
+        return new System.Numerics.Vector2(screen.width / scale, screen.height / scale);
+    }
+
     internal Canvas? FindParentCanvas()
     {
         for (var t = transform.parent; t is not null; t = t.parent)

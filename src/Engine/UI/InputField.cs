@@ -105,19 +105,16 @@ public class InputField : Selectable
     {
         if (!isFocused || !IsInteractable()) return;
         var typed = input.inputString;
-        bool sawControl = false;
+        // Hosts that put '\b' and line breaks into the typed text also report the keys: use one or the other.
+        bool keysInText = typed.AsSpan().IndexOfAny('\b', '\n', '\r') >= 0;
         var sb = new StringBuilder(value);
-        bool submitNow = false;
+        bool submitNow = !keysInText && input.GetKeyDown(KeyCode.Return);
+        if (!keysInText && input.GetKeyDown(KeyCode.Backspace) && sb.Length > 0) sb.Length--;
         foreach (char ch in typed)
         {
-            if (ch == '\b') { sawControl = true; if (sb.Length > 0) sb.Length--; }
-            else if (ch is '\n' or '\r') { sawControl = true; submitNow = true; break; }
+            if (ch == '\b') { if (sb.Length > 0) sb.Length--; }
+            else if (ch is '\n' or '\r') { submitNow = true; break; }
             else if (!char.IsControl(ch) && Accepts(sb, ch) && (limit == 0 || sb.Length < limit)) sb.Append(ch);
-        }
-        if (!sawControl)
-        {
-            if (input.GetKeyDown(KeyCode.Backspace) && sb.Length > 0) sb.Length--;
-            if (input.GetKeyDown(KeyCode.Return)) submitNow = true;
         }
         SetText(sb.ToString(), notify: true);
         if (!submitNow) return;

@@ -161,7 +161,12 @@ public partial class RectTransform
     internal Vector2 ParentSize() => parent is RectTransform p ? p.Size() : Vector2.Zero;
 
     /// <summary>Size in local units; walks up to the canvas, so it is right even before the frame's UI pass.</summary>
-    internal Vector2 Size() => SizeIn(ParentSize());
+    internal Vector2 Size()
+    {
+        // A root canvas covers the screen whether or not a UI pass has driven it yet.
+        if (gameObject.GetComponent<Canvas>() is { } c && c.FindParentCanvas() is null) return c.ScreenSizeInUnits();
+        return SizeIn(ParentSize());
+    }
 
     internal Vector2 SizeIn(Vector2 parentSize) =>
         Vector2.Max(Vector2.Zero, parentSize * (anchorMaxValue - anchorMinValue) + sizeDeltaValue);

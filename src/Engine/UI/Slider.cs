@@ -35,7 +35,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     public float normalizedValue
     {
         get => Mathx.Approximately(min, max) ? 0f : Mathx.InverseLerp(min, max, current);
-        set => value = Mathx.Lerp(min, max, value);
+        set => Set(Mathx.Lerp(min, max, value), true);
     }
 
     public UiEvent<float> onValueChanged

@@ -85,7 +85,7 @@ public sealed class UiSystem : IEngineSystem
             }
             if (c.GetComponent<CanvasScaler>() is { isActiveAndEnabled: true } scaler) c.scaleFactor = scaler.ComputeScale(sw, sh);
             DriveRootCanvas(rt, c.scaleFactor, sw, sh);
-            LayoutTree(rt, rt.Size());
+            LayoutTree(rt, new Vector2(sw / c.scaleFactor, sh / c.scaleFactor));
         }
     }
 
@@ -138,9 +138,15 @@ public sealed class UiSystem : IEngineSystem
             if (!AncestorCanvasesEnabled(c)) continue;
             batches.Add(c);
         }
-        // Stable: equal sorting orders keep creation order.
-        var ordered = batches.Select((c, i) => (c, i)).OrderBy(p => p.c.sortingOrder).ThenBy(p => p.i).Select(p => p.c).ToArray();
-        foreach (var c in ordered) Walk(c.transform, GroupsAbove(c.transform), true, list);
+        // Insertion sort: stable (equal sorting orders keep creation order) and free of per-frame garbage.
+        for (int i = 1; i < batches.Count; i++)
+        {
+            var c = batches[i];
+            int j = i - 1;
+            while (j >= 0 && batches[j].sortingOrder > c.sortingOrder) { batches[j + 1] = batches[j]; j--; }
+            batches[j + 1] = c;
+        }
+        foreach (var c in batches) Walk(c.transform, GroupsAbove(c.transform), true, list);
     }
 
     private static bool AncestorCanvasesEnabled(Canvas c)
