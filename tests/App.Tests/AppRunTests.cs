@@ -27,7 +27,7 @@ public sealed class AppRunTests : IDisposable
     }
 
     [Fact]
-    public void The_built_app_runs_headless_and_prints_its_report()
+    public async Task The_built_app_runs_headless_and_prints_its_report()
     {
         var app = Path.Combine(AppContext.BaseDirectory, "Snackwick.App.dll");
         var psi = new ProcessStartInfo("dotnet", $"\"{app}\" --headless --seconds 3 --time-scale 2 --report --data \"{data}\"")
@@ -38,9 +38,10 @@ public sealed class AppRunTests : IDisposable
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(60_000), "the app did not finish within a minute");
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        await p.WaitForExitAsync(timeout.Token);
         Assert.Equal(0, p.ExitCode);
-        var text = stdout.Result;
+        var text = await stdout;
         var report = RunReport.FromJson(text[text.IndexOf('{')..])!;
         Assert.Equal(180, report.Frames);
         Assert.InRange(report.GameSeconds, 5.9, 6.1);
@@ -48,6 +49,7 @@ public sealed class AppRunTests : IDisposable
         Assert.True(report.FirstUncoveredFrame > 0);
         Assert.Equal(1, report.SavedLevel);
         Assert.Equal(0, report.Errors);
-        Assert.True(string.IsNullOrWhiteSpace(stderr.Result), stderr.Result);
+        var errors = await stderr;
+        Assert.True(string.IsNullOrWhiteSpace(errors), errors);
     }
 }

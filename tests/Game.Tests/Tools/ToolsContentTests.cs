@@ -15,15 +15,8 @@ public class ToolsContentTests
 
         public Game()
         {
-            GameContent.Register(Engine);
-            // The scene fader is not part of these tests: one that covers at once stands in for it.
-            Engine.Scenes.Register(0, "Main", _ =>
-            {
-                MainSceneContent.Build(new ContentOptions());
-                new GameObject("Fader").AddComponent<InstantFader>();
-            });
-            Engine.Scenes.LoadSceneAsync(0, LoadSceneMode.Single);
-            Run(4f);
+            GameContent.Start(Engine);
+            Run(5f);
         }
 
         public void Run(float seconds) => Engine.RunFor(seconds, 1f / 60f);
