@@ -14,7 +14,7 @@ public static class DeveloperToolsContent
 
     public static DeveloperPanel Build(Transform canvas, BaseSettingsUI settings, DeveloperPanelEnabler spot, Light sun, Volume volume)
     {
-        var panelGo = ToolsUi.Stretch("DeveloperPanel", canvas).gameObject;
+        var panelGo = UiBuilder.Stretch("DeveloperPanel", canvas).gameObject;
         var panel = panelGo.AddComponent<DeveloperPanel>();
         panel.accessPanel = Access(panelGo.transform);
         spot.settingsUI = settings;
@@ -28,13 +28,13 @@ public static class DeveloperToolsContent
 
     private static AccessPanel Access(Transform parent)
     {
-        var root = ToolsUi.Stretch("AccessPanel", parent);
+        var root = UiBuilder.Stretch("AccessPanel", parent);
         var access = root.gameObject.AddComponent<AccessPanel>();
-        var content = ToolsUi.Stretch("Prompt", root);
+        var content = UiBuilder.Stretch("Prompt", root);
         ToolsUi.Image(content, new Color(0, 0, 0, 0.6f));
-        var box = ToolsUi.Rect("Box", content, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 560));
+        var box = UiBuilder.Rect("Box", content, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 560));
         ToolsUi.Image(box, ToolsUi.Panel, ToolsUi.Rounded);
-        var title = ToolsUi.Rect("Title", box, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(700, 90));
+        var title = UiBuilder.Rect("Title", box, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(700, 90));
         ToolsUi.Label(title, "DEVELOPER ACCESS", 56f, TextAnchor.MiddleCenter, ToolsUi.Accent);
         access.passwordInputField = ToolsUi.Input(box, "Code", "access code", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(560, 120), InputField.ContentType.Pin);
         access.loginButton = ToolsUi.Button(box, "Login", "LOGIN", new Vector2(0.5f, 0), new Vector2(-150, 50), new Vector2(260, 110));
@@ -52,7 +52,7 @@ public static class DeveloperToolsContent
         tool.canvas = root.GetComponent<Canvas>();
         tool.canvas!.enabled = false;
         tool.toggleConsole = ToolsUi.Button(root.transform, "Toggle", caption, new Vector2(0, 0.5f), new Vector2(16, 380 - row * 140), new Vector2(170, 120), new Color(0.15f, 0.6f, 0.45f), 38f);
-        var content = ToolsUi.Rect("Content", root.transform, new Vector2(0.5f, 0.5f), new Vector2(90, 60), panelSize);
+        var content = UiBuilder.Rect("Content", root.transform, new Vector2(0.5f, 0.5f), new Vector2(90, 60), panelSize);
         ToolsUi.Image(content, ToolsUi.Panel, ToolsUi.Rounded);
         tool.content = content.gameObject;
         content.gameObject.SetActive(false);
@@ -86,19 +86,19 @@ public static class DeveloperToolsContent
         var tester = Tool<PerfomanceTester>(parent, "PerfomanceTester", "PERF", row, new Vector2(860, 1300));
         var c = tester.content!.transform;
         Title(c, "PERFORMANCE");
-        var holder = ToolsUi.Rect("Switches", c, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(780, 880));
+        var holder = UiBuilder.Rect("Switches", c, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(780, 880));
         var layout = holder.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 14f;
         layout.childForceExpandHeight = false;
         layout.childAlignment = TextAnchor.UpperCenter;
         tester.buttonsHolder = holder;
         tester.perfomanceTesterButtonTemplate = new Template("PerfomanceTesterButton", SwitchTemplate);
-        var resolution = ToolsUi.Rect("Resolution", c, new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(780, 80));
+        var resolution = UiBuilder.Rect("Resolution", c, new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(780, 80));
         tester.resolutionText = ToolsUi.Label(resolution, "Resolution: 1", 44f);
-        var sliderRt = ToolsUi.Rect("ResolutionSlider", c, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(760, 80));
+        var sliderRt = UiBuilder.Rect("ResolutionSlider", c, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(760, 80));
         ToolsUi.Image(sliderRt, new Color(0.3f, 0.32f, 0.4f), ToolsUi.Rounded);
         var slider = sliderRt.gameObject.AddComponent<Slider>();
-        var fill = ToolsUi.Stretch("Fill", sliderRt);
+        var fill = UiBuilder.Stretch("Fill", sliderRt);
         ToolsUi.Image(fill, ToolsUi.Accent, ToolsUi.Rounded).raycastTarget = false;
         slider.fillRect = fill;
         slider.minValue = 1;
@@ -135,7 +135,7 @@ public static class DeveloperToolsContent
 
     private static GameObject Fps(Transform canvas)
     {
-        var rt = ToolsUi.Rect("FPSCounter", canvas, new Vector2(1, 1), new Vector2(-20, -20), new Vector2(300, 80));
+        var rt = UiBuilder.Rect("FPSCounter", canvas, new Vector2(1, 1), new Vector2(-20, -20), new Vector2(300, 80));
         ToolsUi.Image(rt, new Color(0, 0, 0, 0.55f), ToolsUi.Rounded).raycastTarget = false;
         var counter = rt.gameObject.AddComponent<FPSCounter>();
         counter.fpsText = ToolsUi.Label(rt, "0 FPS", 44f, TextAnchor.MiddleCenter, new Color(0.5f, 1f, 0.5f));
@@ -146,13 +146,13 @@ public static class DeveloperToolsContent
 
     private static void Title(Transform content, string text)
     {
-        var rt = ToolsUi.Rect("Title", content, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(780, 90));
+        var rt = UiBuilder.Rect("Title", content, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(780, 90));
         ToolsUi.Label(rt, text, 56f, TextAnchor.MiddleCenter, ToolsUi.Accent);
     }
 
     private static TextLabel Info(Transform content, string name, float y)
     {
-        var rt = ToolsUi.Rect(name, content, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(780, 70));
+        var rt = UiBuilder.Rect(name, content, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(780, 70));
         return ToolsUi.Label(rt, "", 38f, TextAnchor.MiddleLeft);
     }
 }

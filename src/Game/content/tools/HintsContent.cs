@@ -10,7 +10,7 @@ public static class HintsContent
 {
     public static Mossfern.UI.TutorialController Build(Transform canvas)
     {
-        var root = ToolsUi.Stretch("LevelHints", canvas);
+        var root = UiBuilder.Stretch("LevelHints", canvas);
         var controller = root.gameObject.AddComponent<Mossfern.UI.TutorialController>();
         var hand = ToolIcons.Hand();
         controller.tutorialItems.Add(null);
@@ -23,18 +23,18 @@ public static class HintsContent
     }
 
     private static RectTransform Item(RectTransform root, string name) =>
-        ToolsUi.Rect(name, root, new Vector2(0.5f, 0.5f), new Vector2(0, -250), new Vector2(900, 600));
+        UiBuilder.Rect(name, root, new Vector2(0.5f, 0.5f), new Vector2(0, -250), new Vector2(900, 600));
 
     private static RectTransform Hand(RectTransform parent, Sprite hand, Vector2 position)
     {
-        var rt = ToolsUi.Rect("Hand", parent, new Vector2(0.5f, 0.5f), position, new Vector2(220, 220));
+        var rt = UiBuilder.Rect("Hand", parent, new Vector2(0.5f, 0.5f), position, new Vector2(220, 220));
         ToolsUi.Image(rt, Color.White, hand).raycastTarget = false;
         return rt;
     }
 
     private static void Caption(RectTransform parent, string text)
     {
-        var rt = ToolsUi.Rect("Caption", parent, new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(900, 90));
+        var rt = UiBuilder.Rect("Caption", parent, new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(900, 90));
         ToolsUi.Label(rt, text, 52f, TextAnchor.MiddleCenter, ToolsUi.Accent);
     }
 
@@ -42,7 +42,7 @@ public static class HintsContent
     {
         var rt = Item(root, "Hint_TapToPlay");
         var hint = rt.gameObject.AddComponent<Tutorial_TapToPlay>();
-        var circle = ToolsUi.Rect("Ripple", rt, new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(200, 200));
+        var circle = UiBuilder.Rect("Ripple", rt, new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(200, 200));
         hint.circle = ToolsUi.Image(circle, new Color(1, 1, 1, 0), Sprite.Circle());
         hint.circle.raycastTarget = false;
         hint.hand = Hand(rt, hand, new Vector2(0, 40));
@@ -80,8 +80,8 @@ public static class HintsContent
         var rt = Item(root, "Hint_DragToMove");
         var hint = rt.gameObject.AddComponent<Tutorial_DragToMove>();
         hint.hand = Hand(rt, hand, new Vector2(0, 80));
-        hint.leftInfinityCenter = ToolsUi.Rect("LeftLoop", rt, new Vector2(0.5f, 0.5f), new Vector2(-140, 80), Vector2.Zero);
-        hint.rightInfinityCenter = ToolsUi.Rect("RightLoop", rt, new Vector2(0.5f, 0.5f), new Vector2(140, 80), Vector2.Zero);
+        hint.leftInfinityCenter = UiBuilder.Rect("LeftLoop", rt, new Vector2(0.5f, 0.5f), new Vector2(-140, 80), Vector2.Zero);
+        hint.rightInfinityCenter = UiBuilder.Rect("RightLoop", rt, new Vector2(0.5f, 0.5f), new Vector2(140, 80), Vector2.Zero);
         hint.moveTime = 3f;
         Caption(rt, "DRAG TO MOVE");
         return hint;
@@ -92,6 +92,7 @@ public static class HintsContent
         var rt = Item(root, "Hint_TypeText");
         var hint = rt.gameObject.AddComponent<Tutorial_TypeText>();
         hint.text = ToolsUi.Label(rt, "Hold anywhere to run the factory faster!", 56f, TextAnchor.MiddleCenter, Color.White);
+        hint.text.enableWordWrapping = true;
         hint.time = 1.6f;
         hint.timeType = Tutorial_TypeText.TimeType.FullTime;
         return hint;

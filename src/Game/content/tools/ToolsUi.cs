@@ -9,65 +9,26 @@ internal static class ToolsUi
     internal static readonly Color Accent = new(0.98f, 0.72f, 0.2f);
     internal static readonly Color ButtonColor = new(0.27f, 0.46f, 0.85f);
 
+    /// <summary>A tool canvas: a root canvas, or one nested under <paramref name="parent"/> that sorts on its own.</summary>
     internal static GameObject Canvas(string name, int sortingOrder, Transform? parent = null)
     {
-        var go = new GameObject(name, typeof(RectTransform));
-        if (parent is not null) go.transform.SetParent(parent, worldPositionStays: false);
-        var canvas = go.AddComponent<Canvas>();
-        canvas.sortingOrder = sortingOrder;
-        if (parent is not null) canvas.overrideSorting = true;
-        var scaler = go.AddComponent<CanvasScaler>();
-        scaler.matchWidthOrHeight = 0.5f;
+        var go = UiBuilder.Canvas(name, sortingOrder);
+        if (parent is null) return go;
+        go.transform.SetParent(parent, worldPositionStays: false);
+        go.GetComponent<Canvas>()!.overrideSorting = true;
         return go;
     }
 
-    /// <summary>An element anchored at <paramref name="anchor"/> (fractions of the parent) with its pivot there too.</summary>
-    internal static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        go.transform.SetParent(parent, worldPositionStays: false);
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = anchor;
-        rt.anchorMax = anchor;
-        rt.pivot = anchor;
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
-        return rt;
-    }
+    /// <summary>An image that catches the pointer (the tools' images are mostly buttons and blockers).</summary>
+    internal static Image Image(RectTransform rt, Color color, Sprite? sprite = null) => UiBuilder.Image(rt, color, sprite, raycastTarget: true);
 
-    /// <summary>An element covering its parent.</summary>
-    internal static RectTransform Stretch(string name, Transform parent)
-    {
-        var rt = Rect(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.sizeDelta = Vector2.Zero;
-        return rt;
-    }
-
-    internal static Image Image(RectTransform rt, Color color, Sprite? sprite = null)
-    {
-        var image = rt.gameObject.AddComponent<Image>();
-        image.color = color;
-        image.sprite = sprite;
-        return image;
-    }
-
-    internal static TextLabel Label(Transform parent, string text, float size, TextAnchor alignment = TextAnchor.MiddleCenter, Color? color = null)
-    {
-        var rt = Stretch("Label", parent);
-        var label = rt.gameObject.AddComponent<TextLabel>();
-        label.text = text;
-        label.fontSize = size;
-        label.alignment = alignment;
-        label.color = color ?? Color.White;
-        label.raycastTarget = false;
-        return label;
-    }
+    /// <summary>A label filling <paramref name="parent"/>.</summary>
+    internal static TextLabel Label(Transform parent, string text, float size, TextAnchor alignment = TextAnchor.MiddleCenter, Color? color = null) =>
+        UiBuilder.Label(UiBuilder.Stretch("Label", parent), text, size, color ?? Color.White, alignment);
 
     internal static Button Button(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null, float fontSize = 40f)
     {
-        var rt = Rect(name, parent, anchor, position, size);
+        var rt = UiBuilder.Rect(name, parent, anchor, position, size);
         Image(rt, color ?? ButtonColor, Rounded);
         var button = rt.gameObject.AddComponent<Button>();
         if (text.Length > 0) Label(rt, text, fontSize);
@@ -76,7 +37,7 @@ internal static class ToolsUi
 
     internal static InputField Input(Transform parent, string name, string placeholder, Vector2 anchor, Vector2 position, Vector2 size, InputField.ContentType type)
     {
-        var rt = Rect(name, parent, anchor, position, size);
+        var rt = UiBuilder.Rect(name, parent, anchor, position, size);
         Image(rt, new Color(0.95f, 0.95f, 0.97f), Rounded);
         var field = rt.gameObject.AddComponent<InputField>();
         field.contentType = type;
