@@ -128,4 +128,18 @@ public class ToolsContentTests
         var kinds = items.Skip(1).Select(i => i!.GetType()).ToHashSet();
         Assert.Equal(new HashSet<Type> { typeof(Tutorial_TapToPlay), typeof(Tutorial_HoldToMove), typeof(Tutorial_Swipe), typeof(Tutorial_DragToMove), typeof(Tutorial_TypeText) }, kinds);
     }
+
+    [Theory]
+    [InlineData("qa", true)]
+    [InlineData("perf", true)]
+    [InlineData("nope", false)]
+    public void A_tool_can_be_opened_for_inspection(string tool, bool opens)
+    {
+        using var g = new Game();
+        bool done = false;
+        g.Engine.Run(() => done = DeveloperToolsContent.OpenForInspection(tool));
+        Assert.Equal(opens, done);
+        g.Run(0.1f);
+        Assert.Equal(opens, g.Find<DeveloperPanel>().developerTools.Any(t => t.isOpened && t.content is { activeSelf: true }));
+    }
 }

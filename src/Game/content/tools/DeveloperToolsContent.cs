@@ -26,6 +26,30 @@ public static class DeveloperToolsContent
         return panel;
     }
 
+    /// <summary>Names <see cref="OpenForInspection"/> accepts.</summary>
+    public static readonly string[] ToolNames = ["qa", "perf", "log"];
+
+    /// <summary>
+    /// Unlocks the tools and opens one of them ("qa", "perf" or "log") as if the player had done it, for
+    /// screenshots and smoke runs; false when the name is unknown or the tools are not in the scenes.
+    /// </summary>
+    public static bool OpenForInspection(string tool)
+    {
+        var panel = DeveloperPanel.InstanceOrNull;
+        if (panel is null) return false;
+        BaseDeveloperTool? target = tool switch
+        {
+            "qa" => panel.developerTools.OfType<QAConsole>().FirstOrDefault(),
+            "perf" => panel.developerTools.OfType<PerfomanceTester>().FirstOrDefault(),
+            "log" => panel.developerTools.OfType<DebugConsoleEnabler>().FirstOrDefault(),
+            _ => null,
+        };
+        if (target is null) return false;
+        panel.OnAccessGranted();
+        if (!target.isOpened) target.TogglePanel();
+        return true;
+    }
+
     private static AccessPanel Access(Transform parent)
     {
         var root = UiBuilder.Stretch("AccessPanel", parent);
