@@ -43,6 +43,7 @@ public static class MainSceneContent
         TapHint(hud.Canvas.transform);
 
         FaderContent.BuildController(options.Fader);
+        ToolsContent.Build(game, menu.uiHolder);
     }
 
     private static CameraController CameraRig()
