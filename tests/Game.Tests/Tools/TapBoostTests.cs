@@ -13,6 +13,8 @@ public class TapBoostTests
 
         public Rig(float tapDelay = 0.5f)
         {
+            // The play area only reports touches while a main camera exists.
+            new GameObject("camera") { tag = "MainCamera" }.AddComponent<Camera>();
             var go = new GameObject("play area");
             Input = go.AddComponent<InputSystem>();
             Tap = go.AddComponent<TapC>();

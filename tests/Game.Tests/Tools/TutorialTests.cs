@@ -18,6 +18,8 @@ public class TutorialTests
 
         public Rig(int entries)
         {
+            // The play area only reports touches while a main camera exists.
+            new GameObject("camera") { tag = "MainCamera" }.AddComponent<Camera>();
             var main = new GameObject("main");
             Save = main.AddComponent<SaveLoadSystem>();
             Game = main.AddComponent<GameC>();

@@ -16,7 +16,6 @@ public static class ToolsContent
     /// <summary>Builds the tools; <paramref name="game"/> carries the controllers, <paramref name="hud"/> is the HUD root the QA console can hide.</summary>
     public static void Build(GameObject game, GameObject hud)
     {
-        if (game.GetComponent<InputSystem>() is { } input) game.AddComponent<PlayAreaInputBridge>().input = input;
         var tap = game.AddComponent<TapC>();
         tap.TimeScaleOnTap = 2f;
         tap.TimeScaleNoTap = 1f;
