@@ -33,6 +33,9 @@ public sealed class GameHost : IDisposable
             WallClock = () => DateTime.Now,
         });
         Engine.Clock.timeScale = options.TimeScale;
+        // The service core comes first, before any object of the main scene exists; it never throws,
+        // and the game runs on whether its start succeeds or fails.
+        Halcyne.Core.TryInitializeAutomatically();
         Engine.Scenes.sceneLoaded += (s, _) => report.ScenesLoaded.Add($"{s.buildIndex}:{s.name}");
         GameContent.Start(Engine, new ContentOptions { Fader = options.Fader });
         report.Fader = options.Fader;
@@ -121,6 +124,14 @@ public sealed class GameHost : IDisposable
         var capture = Engine.Log.Capture;
         report.Warnings = capture.WarningCount;
         report.Errors = capture.ErrorCount;
+        var core = Halcyne.Core.GetReport();
+        report.Core = new CoreSummary
+        {
+            State = core.State,
+            ConfigHashValid = core.ConfigHashValid,
+            ServicesInitialized = core.Services.Where(x => x.Initialized).Select(x => x.Type).ToList(),
+            StartupError = core.StartupError,
+        };
         report.Problems = capture.Lines.Where(l => l.Type != LogType.Info).Take(10).Select(l => $"{l.Type}: {l.Message}").ToList();
         return report;
     }
