@@ -25,21 +25,13 @@ public sealed partial class RaylibRenderer
     private readonly Dictionary<BatchKey, Batch> batches = new();
     private readonly List<KeyValuePair<BatchKey, Batch>> opaque = new(), transparent = new(), overlay = new();
     private readonly List<Camera> cameraOrder = new();
-    private int locLightDir, locLightColor, locAmbient, locViewPos, locFogMode, locFogColor, locFogParams, locShadowMode,
-        locShadowTexel, locShadowStrength, locShadowColor, locUnlit, locShadowPass, locLightVP, locTexOffset, locTexScale;
     private readonly Vector4[] planes = new Vector4[6];
+    private readonly MeshLods lods = new();
+    private Vector3 lodEye, lodForward;
+    private float lodPixelsPerUnit;
+    private bool lodOrthographic;
     private int shadowModeThisFrame;
     private float shadowTexel;
-
-    private void CacheLitLocations()
-    {
-        int L(string n) => Raylib.GetShaderLocation(lit, n);
-        locLightDir = L("lightDir"); locLightColor = L("lightColor"); locAmbient = L("ambient"); locViewPos = L("viewPos");
-        locFogMode = L("fogMode"); locFogColor = L("fogColor"); locFogParams = L("fogParams");
-        locShadowMode = L("shadowMode"); locShadowTexel = L("shadowTexel"); locShadowStrength = L("shadowStrength");
-        locShadowColor = L("shadowColor"); locUnlit = L("unlit"); locShadowPass = L("shadowPass"); locLightVP = L("lightVP");
-        locTexOffset = L("texOffset"); locTexScale = L("texScale");
-    }
 
     /// <summary>Every camera's picture into the bound framebuffer of size <paramref name="w"/> × <paramref name="h"/>.</summary>
     private void DrawScene(int w, int h)
@@ -104,20 +96,21 @@ public sealed partial class RaylibRenderer
         var light = world.MainLight;
         var dir = light is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f)) : light.transform.forward;
         var lc = light is null ? Color.Black : light.color * light.intensity;
-        SetVec3(locLightDir, Vector3.Normalize(dir));
-        SetVec3(locLightColor, new Vector3(lc.r, lc.g, lc.b));
-        SetVec3(locAmbient, new Vector3(s.ambientLight.r, s.ambientLight.g, s.ambientLight.b));
-        int fogMode = !s.fog ? 0 : s.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
-        Raylib.SetShaderValue(lit, locFogMode, fogMode, ShaderUniformDataType.Int);
-        SetVec3(locFogColor, new Vector3(s.fogColor.r, s.fogColor.g, s.fogColor.b));
-        SetVec3(locFogParams, new Vector3(s.fogStartDistance, s.fogEndDistance, s.fogDensity));
-        SetVec3(locShadowColor, new Vector3(s.subtractiveShadowColor.r, s.subtractiveShadowColor.g, s.subtractiveShadowColor.b));
-        Raylib.SetShaderValue(lit, locShadowStrength, light?.shadowStrength ?? 0f, ShaderUniformDataType.Float);
+        ref var f = ref programs.Frame;
+        f.LightDir = Vector3.Normalize(dir);
+        f.LightColor = new Vector3(lc.r, lc.g, lc.b);
+        f.Ambient = new Vector3(s.ambientLight.r, s.ambientLight.g, s.ambientLight.b);
+        f.Fog = !s.fog ? 0 : s.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        f.FogColor = new Vector3(s.fogColor.r, s.fogColor.g, s.fogColor.b);
+        f.FogParams = new Vector3(s.fogStartDistance, s.fogEndDistance, s.fogDensity);
+        f.ShadowColor = new Vector3(s.subtractiveShadowColor.r, s.subtractiveShadowColor.g, s.subtractiveShadowColor.b);
+        f.ShadowStrength = light?.shadowStrength ?? 0f;
 
         shadowModeThisFrame = light is null ? 0 : (int)light.shadows;
         if (shadowModeThisFrame > 0 && Camera.main is { } main) DrawShadowMap(world, light!, main);
         else shadowModeThisFrame = 0;
-        Raylib.SetShaderValue(lit, locShadowTexel, shadowTexel, ShaderUniformDataType.Float);
+        f.ShadowTexel = shadowTexel;
+        programs.Changed();
     }
 
     private void DrawShadowMap(RenderWorld world, Light light, Camera main)
@@ -136,6 +129,8 @@ public sealed partial class RaylibRenderer
         var proj = RlConvert.Orthographic(dist * 0.6f, 1f, 0.1f, dist * 4f);
 
         SetFrustum(proj * view);
+        // Orthographic: a unit of radius covers the same texels at every distance.
+        SetLod(eye, fwd, proj.M22 * size * 0.5f, orthographic: true);
         Gather(main, shadowPass: true);
         unsafe
         {
@@ -145,15 +140,12 @@ public sealed partial class RaylibRenderer
         Raylib.BeginTextureMode(shadowTarget);
         Raylib.ClearBackground(RlColor.White);
         Begin3D(proj, view);
-        Raylib.SetShaderValue(lit, locShadowPass, 1, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(lit, locShadowMode, 0, ShaderUniformDataType.Int);
         // Only faces turned away from the light go into the map (fewer pixels, less acne on lit faces).
         Rlgl.SetCullFace(1);
         foreach (var kv in opaque) shadowCalls += DrawBatch(kv.Key, kv.Value, forShadow: true);
         End3D();
         Raylib.EndTextureMode();
-        Raylib.SetShaderValue(lit, locShadowPass, 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueMatrix(lit, locLightVP, proj * view);
+        programs.Frame.LightVP = proj * view;
         unsafe
         {
             litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowTarget.Depth;
@@ -196,8 +188,10 @@ public sealed partial class RaylibRenderer
         float aspect = (float)w / h;
         var view = RlConvert.View(cam.transform.position, cam.transform.rotation);
         var proj = RlConvert.Projection(cam, aspect);
-        SetVec3(locViewPos, cam.transform.position);
+        programs.Frame.ViewPos = cam.transform.position;
+        programs.Changed();
         SetFrustum(proj * view);
+        SetLod(cam.transform.position, cam.transform.forward, proj.M22 * h * 0.5f, cam.orthographic);
         Gather(cam, shadowPass: false);
 
         Begin3D(proj, view);
@@ -257,16 +251,39 @@ public sealed partial class RaylibRenderer
             var mat = r.sharedMaterial ?? fallbackMaterial;
             if (shadowPass && mat.isTransparent) continue;
             var world = r.transform.localToWorldMatrix;
-            if (!InFrustum(mesh, world)) continue;
+            if (!InFrustum(mesh, world, out var center, out var radius)) continue;
+            mesh = lods.Pick(mesh, RadiusPixels(center, radius));
             var m = RlConvert.Model(world);
-            Add(new BatchKey(mesh, mat, r.receiveShadows, false), m, shadowPass ? opaque : mat.isTransparent ? transparent : opaque);
-            if (shadowPass) continue;
+            if (shadowPass)
+            {
+                // Depth does not depend on the material: one shadow batch per mesh.
+                Add(new BatchKey(mesh, fallbackMaterial, false, false), m, opaque);
+                continue;
+            }
+            Add(new BatchKey(mesh, mat, r.receiveShadows, false), m, mat.isTransparent ? transparent : opaque);
             foreach (var f in features)
             {
                 if (!f.isActive || f is not RenderObjects ro || (ro.layerMask & (1 << go.layer)) == 0) continue;
                 Add(new BatchKey(mesh, ro.overrideMaterial ?? mat, false, ro.alwaysOnTop), m, overlay);
             }
         }
+    }
+
+    private void SetLod(Vector3 eye, Vector3 forward, float pixelsPerUnit, bool orthographic)
+    {
+        lodEye = eye;
+        lodForward = Vector3.Normalize(forward);
+        lodPixelsPerUnit = pixelsPerUnit;
+        lodOrthographic = orthographic;
+    }
+
+    /// <summary>Screen radius in pixels of a bounding sphere, for picking a mesh's level of detail.</summary>
+    private float RadiusPixels(Vector3 center, float radius)
+    {
+        if (lodOrthographic) return radius * lodPixelsPerUnit;
+        // Spheres reaching the eye plane count as large.
+        float depth = Vector3.Dot(center - lodEye, lodForward) - radius;
+        return depth <= 1e-3f ? float.MaxValue : radius * lodPixelsPerUnit / depth;
     }
 
     /// <summary>The six clip planes of a view-projection matrix (column vectors), normalised.</summary>
@@ -286,13 +303,13 @@ public sealed partial class RaylibRenderer
     }
 
     /// <summary>Bounding-sphere test of a mesh placed by an engine world matrix (row vectors).</summary>
-    private bool InFrustum(Mesh mesh, in Matrix4x4 world)
+    private bool InFrustum(Mesh mesh, in Matrix4x4 world, out Vector3 center, out float radius)
     {
         var (c, size) = mesh.bounds;
-        var center = Vector3.Transform(c, world);
+        center = Vector3.Transform(c, world);
         float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
-        float radius = size.Length() * 0.5f * scale;
+        radius = size.Length() * 0.5f * scale;
         var p = new Vector4(center, 1f);
         for (int i = 0; i < 6; i++)
             if (Vector4.Dot(planes[i], p) < -radius) return false;
@@ -310,14 +327,17 @@ public sealed partial class RaylibRenderer
     {
         if (batch.Count == 0 || !gpu.TryGetMesh(key.Mesh, out var mesh)) return 0;
         var mat = key.Material;
-        if (!forShadow)
+        if (forShadow && programs.Depth.Id != 0) litMaterial.Shader = programs.Depth;
+        else
         {
+            // Without the depth program the cheapest lit variant fills the map; its colour output goes nowhere.
+            var p = forShadow ? programs.Get(0, unlit: true) : programs.Get(key.Receive ? shadowModeThisFrame : 0, mat.unlit);
+            if (p is null) return 0;
+            litMaterial.Shader = p.Shader;
             litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.GetTexture(mat.mainTexture);
             litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlConvert.ToRl(mat.color);
-            Raylib.SetShaderValue(lit, locTexOffset, mat.mainTextureOffset, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(lit, locTexScale, mat.mainTextureScale, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(lit, locUnlit, mat.unlit ? 1 : 0, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(lit, locShadowMode, key.Receive ? shadowModeThisFrame : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(p.Shader, p.TexOffset, mat.mainTextureOffset, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(p.Shader, p.TexScale, mat.mainTextureScale, ShaderUniformDataType.Vec2);
         }
         fixed (Matrix4x4* p = batch.Matrices) Raylib.DrawMeshInstanced(mesh, litMaterial, p, batch.Count);
         // Raylib leaves the last material slot active; its 2D batches bind to whatever slot is active.
@@ -385,6 +405,4 @@ public sealed partial class RaylibRenderer
             otherCalls++;
         }
     }
-
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(lit, loc, v, ShaderUniformDataType.Vec3);
 }

@@ -64,8 +64,8 @@ public sealed partial class RaylibRenderer
         switch (c.Shape)
         {
             case UiShape.Rect:
-                UseTexture(gpu.White.Id);
-                if (c.Fill == UiFill.Radial360) { RadialFan(in c, r, ellipse: false, gpu.White, color); break; }
+                UseTexture(ShapesTexture.Id);
+                if (c.Fill == UiFill.Radial360) { RadialFan(in c, r, ellipse: false, ShapesTexture, WhiteUv, color); break; }
                 r = Clip(in c, r, out _);
                 if (c.CornerRadius > 0f)
                     Raylib.DrawRectangleRounded(r, Math.Clamp(2f * c.CornerRadius / MathF.Min(r.Width, r.Height), 0f, 1f), 8, color);
@@ -73,8 +73,8 @@ public sealed partial class RaylibRenderer
                     Raylib.DrawRectangleRec(r, color);
                 break;
             case UiShape.Ellipse:
-                UseTexture(gpu.White.Id);
-                if (c.Fill == UiFill.Radial360) { RadialFan(in c, r, ellipse: true, gpu.White, color); break; }
+                UseTexture(ShapesTexture.Id);
+                if (c.Fill == UiFill.Radial360) { RadialFan(in c, r, ellipse: true, ShapesTexture, WhiteUv, color); break; }
                 EllipseFan(r, color);
                 break;
             case UiShape.Texture:
@@ -82,7 +82,7 @@ public sealed partial class RaylibRenderer
                 var tex = c.Texture is null ? gpu.White : gpu.GetTexture(c.Texture);
                 if (c.Texture is null) Debug.LogWarning("UI texture command without a texture; drawn as a plain rectangle");
                 UseTexture(tex.Id);
-                if (c.Fill == UiFill.Radial360) { RadialFan(in c, r, ellipse: false, tex, color); break; }
+                if (c.Fill == UiFill.Radial360) { RadialFan(in c, r, ellipse: false, tex, c.Uv, color); break; }
                 var dst = Clip(in c, r, out var uv);
                 var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Z * tex.Width, uv.W * tex.Height);
                 Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, color);
@@ -100,7 +100,7 @@ public sealed partial class RaylibRenderer
             }
             case UiShape.Outline:
             {
-                UseTexture(gpu.White.Id);
+                UseTexture(ShapesTexture.Id);
                 float t = MathF.Max(1f, c.Thickness);
                 if (c.CornerRadius > 0f)
                     Raylib.DrawRectangleRoundedLinesEx(r, Math.Clamp(2f * c.CornerRadius / MathF.Min(r.Width, r.Height), 0f, 1f), 8, t, color);
@@ -108,6 +108,20 @@ public sealed partial class RaylibRenderer
                     Raylib.DrawRectangleLinesEx(r, t, color);
                 break;
             }
+        }
+    }
+
+    /// <summary>What raylib's shape calls sample: the font atlas when it carries the white band, else raylib's own white texel.</summary>
+    private Raylib_cs.Texture2D ShapesTexture => whiteTexel.Width > 0 ? font.Texture : Raylib.GetShapesTexture();
+
+    /// <summary>The white texel of <see cref="ShapesTexture"/> as a normalised UV rectangle (top-left origin).</summary>
+    private Vector4 WhiteUv
+    {
+        get
+        {
+            var t = ShapesTexture;
+            var rec = Raylib.GetShapesTextureRectangle();
+            return new Vector4(rec.X / t.Width, rec.Y / t.Height, rec.Width / t.Width, rec.Height / t.Height);
         }
     }
 
@@ -151,11 +165,11 @@ public sealed partial class RaylibRenderer
             float a = MathF.Tau * i / n;
             fan.Add(center + new Vector2(MathF.Cos(a) * r.Width * 0.5f, MathF.Sin(a) * r.Height * 0.5f));
         }
-        Triangles(center, r, new Vector4(0, 0, 1, 1), gpu.White, color);
+        Triangles(center, r, WhiteUv, ShapesTexture, color);
     }
 
     /// <summary>A pie of the rectangle (or its inscribed ellipse) sweeping <see cref="UiDrawCommand.FillAmount"/> of a turn from the fill origin.</summary>
-    private void RadialFan(in UiDrawCommand c, Rectangle r, bool ellipse, Raylib_cs.Texture2D tex, RlColor color)
+    private void RadialFan(in UiDrawCommand c, Rectangle r, bool ellipse, Raylib_cs.Texture2D tex, Vector4 uv, RlColor color)
     {
         float amount = Math.Clamp(c.FillAmount, 0f, 1f);
         if (amount <= 0f) return;
@@ -174,15 +188,19 @@ public sealed partial class RaylibRenderer
             // y-up direction into raylib's y-down screen.
             fan.Add(center + new Vector2(d.X * t * hw, -d.Y * t * hh));
         }
-        Triangles(center, r, c.Uv, tex, color);
+        Triangles(center, r, uv, tex, color);
     }
 
-    /// <summary>Draws the fan around <paramref name="center"/>, every triangle counter-clockwise on screen as raylib expects.</summary>
+    /// <summary>
+    /// Draws the fan around <paramref name="center"/>, every triangle counter-clockwise on screen as raylib expects.
+    /// Each triangle goes out as a quad with its last corner repeated: raylib's shapes and glyphs are quads, and
+    /// staying in that mode keeps them in the same batch.
+    /// </summary>
     private void Triangles(Vector2 center, Rectangle r, Vector4 uv, Raylib_cs.Texture2D tex, RlColor color)
     {
         Vector2 Uv(Vector2 p) => new(uv.X + (p.X - r.X) / r.Width * uv.Z, uv.Y + (p.Y - r.Y) / r.Height * uv.W);
         Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         var cu = Uv(center);
         for (int i = 0; i + 1 < fan.Count; i++)
@@ -195,6 +213,7 @@ public sealed partial class RaylibRenderer
             var ub = Uv(b);
             Rlgl.TexCoord2f(cu.X, cu.Y); Rlgl.Vertex2f(center.X, center.Y);
             Rlgl.TexCoord2f(ua.X, ua.Y); Rlgl.Vertex2f(a.X, a.Y);
+            Rlgl.TexCoord2f(ub.X, ub.Y); Rlgl.Vertex2f(b.X, b.Y);
             Rlgl.TexCoord2f(ub.X, ub.Y); Rlgl.Vertex2f(b.X, b.Y);
         }
         Rlgl.End();

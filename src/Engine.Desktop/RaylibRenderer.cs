@@ -23,13 +23,15 @@ public sealed partial class RaylibRenderer : IDisposable
 {
     private readonly Engine engine;
     private readonly GpuCache gpu = new();
-    private Shader lit;
+    private readonly LitPrograms programs = new();
     private Shader post;
     private Raylib_cs.Material litMaterial;
     private RenderTexture2D sceneTarget;
     private RenderTexture2D shadowTarget;
     private Font font;
     private bool ownsFont;
+    private const int WhiteBand = 4;
+    private Rectangle whiteTexel;
     private bool depthClearMissing;
     private readonly EngineMaterial fallbackMaterial = new(new Color(0.8f, 0.8f, 0.8f), "Default");
     private int calls, shadowCalls, instances, uiBatches, otherCalls;
@@ -88,18 +90,11 @@ public sealed partial class RaylibRenderer : IDisposable
 
     private void LoadShaders()
     {
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        programs.Init();
         post = Raylib.LoadShaderFromMemory(null, Shaders.PostFragment);
-        if (!Raylib.IsShaderValid(lit)) Debug.LogError("The lit shader did not compile; meshes are drawn with the default shader");
-        unsafe
-        {
-            lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(lit, "instanceTransform");
-            // The shadow map rides in the material's second map slot, so raylib binds it with the albedo texture on every draw.
-            lit.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(lit, "shadowMap");
-            litMaterial = Raylib.LoadMaterialDefault();
-            litMaterial.Shader = lit;
-        }
-        CacheLitLocations();
+        litMaterial = Raylib.LoadMaterialDefault();
+        // Compiled now so a broken lit shader shows in the log at start-up, not at the first mesh.
+        if (programs.Get(0, unlit: false) is null) Debug.LogError("The lit shader did not compile; meshes are not drawn");
     }
 
     private void LoadFont(string? path)
@@ -117,6 +112,7 @@ public sealed partial class RaylibRenderer : IDisposable
                 {
                     font = f;
                     ownsFont = true;
+                    AddWhiteBand();
                     Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                     return;
                 }
@@ -124,6 +120,28 @@ public sealed partial class RaylibRenderer : IDisposable
             }
         }
         font = Raylib.GetFontDefault();
+    }
+
+    /// <summary>
+    /// Grows the font atlas by a white band below the glyphs and points raylib's shapes at it, so text and
+    /// untextured shapes share one texture and the UI draws in a few batches instead of one per switch.
+    /// </summary>
+    private unsafe void AddWhiteBand()
+    {
+        var img = Raylib.LoadImageFromTexture(font.Texture);
+        if (img.Data == null) return;
+        int w = img.Width, h = img.Height;
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageResizeCanvas(ref img, w, h + WhiteBand, 0, 0, RlColor.White);
+        Raylib.ImageDrawRectangle(ref img, 0, h, w, WhiteBand, RlColor.White);
+        var grown = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        if (grown.Id == 0) return;
+        Raylib.UnloadTexture(font.Texture);
+        font.Texture = grown;
+        // The middle of the band: bilinear taps there never reach a glyph.
+        whiteTexel = new Rectangle(w / 2f - 1f, h + WhiteBand / 2f - 1f, 2f, 2f);
+        Raylib.SetShapesTexture(font.Texture, whiteTexel);
     }
 
     private void EnsureSceneTarget(int w, int h)
@@ -143,8 +161,9 @@ public sealed partial class RaylibRenderer : IDisposable
             Rlgl.UnloadTexture(shadowTarget.Depth.Id);
         }
         gpu.Dispose();
-        Raylib.UnloadShader(lit);
+        programs.Dispose();
         Raylib.UnloadShader(post);
+        if (whiteTexel.Width > 0) Raylib.SetShapesTexture(default, default);
         if (ownsFont) Raylib.UnloadFont(font);
         if (engine.RenderHub.Text is RaylibTextMeasurer) engine.RenderHub.Text = new ApproximateTextMeasurer();
     }

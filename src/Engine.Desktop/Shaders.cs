@@ -3,13 +3,42 @@ namespace Snackwick.Engine.Desktop;
 /// <summary>GLSL 330 sources of the renderer's own shaders.</summary>
 internal static class Shaders
 {
-    /// <summary>Instanced vertex stage: positions and normals in engine world space, plus the light-space position for shadows.</summary>
-    public const string LitVertex = """
+    /// <summary>The attribute slot of the per-instance matrix in every instanced program; fixed because raylib stores it in each mesh's vertex array.</summary>
+    public const int InstanceLocation = 10;
+
+    /// <summary>
+    /// The lit program's sources for one combination of features. The software renderer runs both sides of
+    /// every branch, so features that are off are compiled out rather than skipped at run time.
+    /// <paramref name="shadows"/>: 0 none, 1 hard, 2 soft; <paramref name="fog"/>: 0 none, 1 linear, 2 exponential, 3 squared.
+    /// </summary>
+    public static (string Vertex, string Fragment) Lit(int shadows, bool unlit, int fog)
+    {
+        var defines = $"#define SHADOWS {(unlit ? 0 : shadows)}\n#define UNLIT {(unlit ? 1 : 0)}\n#define FOG {fog}\n";
+        return (Header + defines + LitVertex, Header + defines + LitFragment);
+    }
+
+    private const string Header = "#version 330\n";
+
+    /// <summary>Position only, for the shadow map: no varyings, and a fragment stage that writes nothing but depth.</summary>
+    public const string DepthVertex = """
         #version 330
+        in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0)); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        void main() { }
+        """;
+
+    /// <summary>Instanced vertex stage: positions and normals in engine world space, plus the light-space position for shadows.</summary>
+    private const string LitVertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform mat4 lightVP;
         uniform vec2 texOffset;
@@ -22,19 +51,26 @@ internal static class Shaders
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
+        #if UNLIT == 0
             // For rotation × scale matrices the inverse transpose is the matrix with each axis divided by its squared length.
             mat3 m = mat3(instanceTransform);
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             fragNormal = m * (vertexNormal / max(s2, vec3(1e-8)));
+        #else
+            fragNormal = vec3(0.0, 1.0, 0.0);
+        #endif
             fragTexCoord = vertexTexCoord * texScale + texOffset;
+        #if SHADOWS > 0
             fragPosLight = lightVP * world;
+        #else
+            fragPosLight = vec4(0.0);
+        #endif
             gl_Position = mvp * world;
         }
         """;
 
-    /// <summary>Directional light with subtractive shadows (none, hard: one tap, soft: a 16-tap disc), ambient, linear or exponential fog.</summary>
-    public const string LitFragment = """
-        #version 330
+    /// <summary>Directional light with subtractive shadows (hard: one tap, soft: a 16-tap disc), ambient, linear or exponential fog.</summary>
+    private const string LitFragment = """
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
@@ -46,55 +82,66 @@ internal static class Shaders
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
-        uniform int fogMode;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
-        uniform int shadowMode;
         uniform float shadowTexel;
         uniform float shadowStrength;
         uniform vec3 shadowColor;
-        uniform int unlit;
-        uniform int shadowPass;
         out vec4 finalColor;
 
+        #if SHADOWS == 2
         const vec2 disc[16] = vec2[](
             vec2(-0.94201624, -0.39906216), vec2(0.94558609, -0.76890725), vec2(-0.09418410, -0.92938870), vec2(0.34495938, 0.29387760),
             vec2(-0.91588581, 0.45771432), vec2(-0.81544232, -0.87912464), vec2(-0.38277543, 0.27676845), vec2(0.97484398, 0.75648379),
             vec2(0.44323325, -0.97511554), vec2(0.53742981, -0.47373420), vec2(-0.26496911, -0.41893023), vec2(0.79197514, 0.19090188),
             vec2(-0.24188840, 0.99706507), vec2(-0.81409955, 0.91437590), vec2(0.19984126, 0.78641367), vec2(0.14383161, -0.14100790));
+        #endif
 
+        #if SHADOWS > 0
         float visibility(vec3 n)
         {
             vec3 p = fragPosLight.xyz / fragPosLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.004 * (1.0 - dot(n, -lightDir)), 0.0015);
-            if (shadowMode == 1) return texture(shadowMap, p.xy).r + bias < p.z ? 0.0 : 1.0;
+        #if SHADOWS == 1
+            return texture(shadowMap, p.xy).r + bias < p.z ? 0.0 : 1.0;
+        #else
             float lit = 0.0;
             for (int i = 0; i < 16; i++)
                 lit += texture(shadowMap, p.xy + disc[i] * shadowTexel * 3.0).r + bias < p.z ? 0.0 : 1.0;
             return lit / 16.0;
+        #endif
         }
+        #endif
 
         void main()
         {
-            if (shadowPass == 1) { finalColor = vec4(1.0); return; }
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
-            if (unlit == 1) { finalColor = base; return; }
+        #if UNLIT == 1
+            finalColor = base;
+        #else
             vec3 n = normalize(fragNormal);
             float ndl = max(dot(n, -lightDir), 0.0);
             vec3 direct = lightColor * ndl;
             float vis = 1.0;
-            if (shadowMode > 0 && ndl > 0.0) vis = mix(1.0, visibility(n), shadowStrength);
+        #if SHADOWS > 0
+            if (ndl > 0.0) vis = mix(1.0, visibility(n), shadowStrength);
+        #endif
             // Subtractive shadows: where the light is blocked, only the shadow colour's share of the direct light remains.
             vec3 color = base.rgb * (ambient + direct * mix(shadowColor, vec3(1.0), vis));
-            if (fogMode > 0)
-            {
-                float d = length(fragPos - viewPos);
-                float f = fogMode == 1 ? clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0)
-                        : fogMode == 2 ? exp(-fogParams.z * d) : exp(-pow(fogParams.z * d, 2.0));
-                color = mix(fogColor, color, f);
-            }
+        #if FOG > 0
+            float d = length(fragPos - viewPos);
+        #if FOG == 1
+            float f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
+        #elif FOG == 2
+            float f = exp(-fogParams.z * d);
+        #else
+            float f = exp(-pow(fogParams.z * d, 2.0));
+        #endif
+            color = mix(fogColor, color, f);
+        #endif
             finalColor = vec4(color, base.a);
+        #endif
         }
         """;
 
