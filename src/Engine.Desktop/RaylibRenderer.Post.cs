@@ -52,19 +52,70 @@ public sealed partial class RaylibRenderer
         private static Vector3 V(Color c) => new(c.r, c.g, c.b);
     }
 
+    private readonly Dictionary<(bool Bloom, bool Vignette), Shader> postShaders = new();
+    private Shader bloomShader;
+    private RenderTexture2D bloomTarget;
+
+    /// <summary>The post program for one set of effects, compiled on first use; id 0 when it did not compile.</summary>
+    private Shader PostShader(bool bloom, bool vignette)
+    {
+        if (postShaders.TryGetValue((bloom, vignette), out var s)) return s;
+        s = Raylib.LoadShaderFromMemory(null, Shaders.Post(bloom, vignette));
+        if (!Raylib.IsShaderValid(s))
+        {
+            Debug.LogError($"The post-processing shader (bloom {bloom}, vignette {vignette}) did not compile; the picture is shown without it");
+            s = default;
+        }
+        postShaders[(bloom, vignette)] = s;
+        return s;
+    }
+
+    /// <summary>The glow of the scene target's bright parts into the half-size bloom target; false when it cannot be drawn.</summary>
+    private bool DrawBloom(int tw, int th, PostEffects fx)
+    {
+        if (bloomShader.Id == 0)
+        {
+            bloomShader = Raylib.LoadShaderFromMemory(null, Shaders.BloomFragment);
+            if (!Raylib.IsShaderValid(bloomShader))
+            {
+                Debug.LogError("The bloom shader did not compile; bloom is off");
+                bloomShader = new Shader { Id = uint.MaxValue };
+            }
+        }
+        if (bloomShader.Id == uint.MaxValue) return false;
+        int bw = Math.Max(1, tw / 2), bh = Math.Max(1, th / 2);
+        if (bloomTarget.Id == 0 || bloomTarget.Texture.Width != bw || bloomTarget.Texture.Height != bh)
+        {
+            if (bloomTarget.Id != 0) Raylib.UnloadRenderTexture(bloomTarget);
+            bloomTarget = Raylib.LoadRenderTexture(bw, bh);
+            Raylib.SetTextureFilter(bloomTarget.Texture, TextureFilter.Bilinear);
+        }
+        var s = bloomShader;
+        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "texel"), new Vector2(1f / tw, 1f / th), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "bloomThreshold"), fx.BloomThreshold, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "bloomRadius"), fx.BloomRadius * tw / 540f, ShaderUniformDataType.Float);
+        Raylib.BeginTextureMode(bloomTarget);
+        Raylib.BeginShaderMode(s);
+        // Both targets keep the screen's row order, so the same flip keeps them aligned for the composite.
+        Raylib.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, bw, bh), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+        otherCalls++;
+        return true;
+    }
+
     /// <summary>Stretches the scene target over the screen, through the post-processing shader when an effect is on.</summary>
     private void Composite(int w, int h, int tw, int th, PostEffects fx)
     {
-        if (fx.Any)
+        bool bloom = fx.BloomIntensity > 0 && DrawBloom(tw, th, fx);
+        var post = fx.Any ? PostShader(bloom, fx.VignetteIntensity > 0) : default;
+        if (post.Id != 0)
         {
             void F(string n, float v) => Raylib.SetShaderValue(post, Raylib.GetShaderLocation(post, n), v, ShaderUniformDataType.Float);
             void V2(string n, Vector2 v) => Raylib.SetShaderValue(post, Raylib.GetShaderLocation(post, n), v, ShaderUniformDataType.Vec2);
             void V3(string n, Vector3 v) => Raylib.SetShaderValue(post, Raylib.GetShaderLocation(post, n), v, ShaderUniformDataType.Vec3);
-            V2("texel", new Vector2(1f / tw, 1f / th));
             F("bloomIntensity", fx.BloomIntensity);
-            F("bloomThreshold", fx.BloomThreshold);
             V3("bloomTint", fx.BloomTint);
-            F("bloomRadius", fx.BloomRadius * tw / 540f);
             F("vignetteIntensity", fx.VignetteIntensity);
             F("vignetteSmoothness", fx.VignetteSmoothness);
             V3("vignetteColor", fx.VignetteColor);
@@ -74,10 +125,21 @@ public sealed partial class RaylibRenderer
             F("saturation", fx.Saturation);
             V3("colorFilter", fx.ColorFilter);
             Raylib.BeginShaderMode(post);
+            if (bloom) Raylib.SetShaderValueTexture(post, Raylib.GetShaderLocation(post, "bloomMap"), bloomTarget.Texture);
         }
         // Render targets are stored bottom row first; a negative source height flips them upright.
         Raylib.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
-        if (fx.Any) Raylib.EndShaderMode();
+        if (post.Id != 0) Raylib.EndShaderMode();
         otherCalls++;
+    }
+
+    private void DisposePost()
+    {
+        foreach (var s in postShaders.Values) if (s.Id != 0) Raylib.UnloadShader(s);
+        postShaders.Clear();
+        if (bloomShader.Id != 0 && bloomShader.Id != uint.MaxValue) Raylib.UnloadShader(bloomShader);
+        bloomShader = default;
+        if (bloomTarget.Id != 0) Raylib.UnloadRenderTexture(bloomTarget);
+        bloomTarget = default;
     }
 }

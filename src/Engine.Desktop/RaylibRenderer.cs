@@ -24,7 +24,6 @@ public sealed partial class RaylibRenderer : IDisposable
     private readonly Engine engine;
     private readonly GpuCache gpu = new();
     private readonly LitPrograms programs = new();
-    private Shader post;
     private Raylib_cs.Material litMaterial;
     private RenderTexture2D sceneTarget;
     private RenderTexture2D shadowTarget;
@@ -91,7 +90,6 @@ public sealed partial class RaylibRenderer : IDisposable
     private void LoadShaders()
     {
         programs.Init();
-        post = Raylib.LoadShaderFromMemory(null, Shaders.PostFragment);
         litMaterial = Raylib.LoadMaterialDefault();
         // Compiled now so a broken lit shader shows in the log at start-up, not at the first mesh.
         if (programs.Get(0, unlit: false) is null) Debug.LogError("The lit shader did not compile; meshes are not drawn");
@@ -162,7 +160,7 @@ public sealed partial class RaylibRenderer : IDisposable
         }
         gpu.Dispose();
         programs.Dispose();
-        Raylib.UnloadShader(post);
+        DisposePost();
         if (whiteTexel.Width > 0) Raylib.SetShapesTexture(default, default);
         if (ownsFont) Raylib.UnloadFont(font);
         if (engine.RenderHub.Text is RaylibTextMeasurer) engine.RenderHub.Text = new ApproximateTextMeasurer();

@@ -145,25 +145,14 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Full-screen pass over the scene target: glow of bright parts, colour adjustments, vignette.</summary>
-    public const string PostFragment = """
+    /// <summary>The glow of bright parts, drawn at half the scene target's size: the 25-tap ring is the costly part, and the glow is blurred anyway.</summary>
+    public const string BloomFragment = """
         #version 330
         in vec2 fragTexCoord;
-        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec2 texel;
-        uniform float bloomIntensity;
         uniform float bloomThreshold;
-        uniform vec3 bloomTint;
         uniform float bloomRadius;
-        uniform float vignetteIntensity;
-        uniform float vignetteSmoothness;
-        uniform vec3 vignetteColor;
-        uniform vec2 vignetteCenter;
-        uniform float exposure;
-        uniform float contrast;
-        uniform float saturation;
-        uniform vec3 colorFilter;
         out vec4 finalColor;
 
         vec3 bright(vec2 uv)
@@ -175,31 +164,57 @@ internal static class Shaders
 
         void main()
         {
-            vec3 c = texture(texture0, fragTexCoord).rgb;
-            if (bloomIntensity > 0.0)
+            vec3 acc = bright(fragTexCoord);
+            float wsum = 1.0;
+            for (int i = 0; i < 12; i++)
             {
-                vec3 acc = bright(fragTexCoord);
-                float wsum = 1.0;
-                for (int i = 0; i < 12; i++)
-                {
-                    float a = 6.2831853 * (float(i) + 0.5) / 12.0;
-                    vec2 dir = vec2(cos(a), sin(a)) * texel * bloomRadius;
-                    acc += bright(fragTexCoord + dir * 0.5) * 0.8 + bright(fragTexCoord + dir) * 0.5;
-                    wsum += 1.3;
-                }
-                c += acc / wsum * bloomTint * bloomIntensity * 2.0;
+                float a = 6.2831853 * (float(i) + 0.5) / 12.0;
+                vec2 dir = vec2(cos(a), sin(a)) * texel * bloomRadius;
+                acc += bright(fragTexCoord + dir * 0.5) * 0.8 + bright(fragTexCoord + dir) * 0.5;
+                wsum += 1.3;
             }
+            finalColor = vec4(acc / wsum, 1.0);
+        }
+        """;
+
+    /// <summary>The post pass for one set of effects: glow (read from the half-size bloom target) and vignette compiled in only when on.</summary>
+    public static string Post(bool bloom, bool vignette) =>
+        Header + $"#define BLOOM {(bloom ? 1 : 0)}\n#define VIGNETTE {(vignette ? 1 : 0)}\n" + PostFragment;
+
+    /// <summary>Full-screen pass over the scene target: glow, colour adjustments, vignette.</summary>
+    private const string PostFragment = """
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D bloomMap;
+        uniform float bloomIntensity;
+        uniform vec3 bloomTint;
+        uniform float vignetteIntensity;
+        uniform float vignetteSmoothness;
+        uniform vec3 vignetteColor;
+        uniform vec2 vignetteCenter;
+        uniform float exposure;
+        uniform float contrast;
+        uniform float saturation;
+        uniform vec3 colorFilter;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+        #if BLOOM
+            c += texture(bloomMap, fragTexCoord).rgb * bloomTint * bloomIntensity * 2.0;
+        #endif
             c *= exp2(exposure);
             c = (c - 0.5) * (1.0 + contrast / 100.0) + 0.5;
             float l = dot(c, vec3(0.2126, 0.7152, 0.0722));
             c = mix(vec3(l), c, 1.0 + saturation / 100.0);
             c *= colorFilter;
-            if (vignetteIntensity > 0.0)
-            {
-                float r = length(fragTexCoord - vignetteCenter) * 1.41421;
-                float v = smoothstep(1.0 - vignetteSmoothness, 1.0 + vignetteSmoothness * 0.5, r + vignetteIntensity * 0.5) * vignetteIntensity * 1.6;
-                c = mix(c, vignetteColor, clamp(v, 0.0, 1.0));
-            }
+        #if VIGNETTE
+            float r = length(fragTexCoord - vignetteCenter) * 1.41421;
+            float v = smoothstep(1.0 - vignetteSmoothness, 1.0 + vignetteSmoothness * 0.5, r + vignetteIntensity * 0.5) * vignetteIntensity * 1.6;
+            c = mix(c, vignetteColor, clamp(v, 0.0, 1.0));
+        #endif
             finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
         }
         """;
