@@ -9,7 +9,9 @@ namespace Snackwick.Bench.Rendering;
 
 /// <summary>
 /// Whole-frame drawing cost in the real window: 2,000 lit meshes (moving) and 200 UI elements at
-/// 540 × 960, once per shadow mode. Needs an X display; without DISPLAY it starts Xvfb on a free display.
+/// 540 × 960, once per shadow mode with and without post-processing; then the game's high preset (soft
+/// shadows, post-processing) over 300 meshes, moving and still. Needs an X display; without DISPLAY it
+/// starts Xvfb on a free display.
 /// </summary>
 public static partial class RenderBench
 {
@@ -32,14 +34,17 @@ public static partial class RenderBench
         Console.WriteLine($"Drawing: {Meshes} lit meshes + {UiElements} UI elements at 540x960, {Frames} frames after {Warmup} warm-up, software GL under X ({Environment.GetEnvironmentVariable("DISPLAY")})");
         foreach (var shadows in new[] { LightShadows.None, LightShadows.Hard, LightShadows.Soft })
             foreach (bool post in new[] { false, true })
-                Measure(shadows, post);
+                Measure(shadows, post, Meshes, moving: true);
+        // The game's high preset: soft shadows and post-processing over a smaller factory, moving and standing still.
+        Measure(LightShadows.Soft, post: true, 300, moving: true);
+        Measure(LightShadows.Soft, post: true, 300, moving: false);
     }
 
-    private static void Measure(LightShadows shadows, bool post)
+    private static void Measure(LightShadows shadows, bool post, int meshes, bool moving)
     {
         using var engine = new GameEngine(new EngineOptions { PersistPreferences = false });
         using var host = new DesktopHost(engine, new HostOptions { TargetFps = 0, Audio = false, Title = "render bench" });
-        var movers = Build(engine, shadows, post);
+        var movers = Build(engine, shadows, post, meshes);
         var times = new List<double>(Frames);
         var sw = new Stopwatch();
         int frame = 0;
@@ -49,7 +54,7 @@ public static partial class RenderBench
             frame = i;
             float a = i * 0.02f;
             var spin = Quaternion.CreateFromYawPitchRoll(a, a * 0.5f, 0);
-            foreach (var t in movers) t.localRotation = spin;
+            if (moving || i == 0) foreach (var t in movers) t.localRotation = spin;
             sw.Restart();
             host.RunFrame(1f / 60f);
             sw.Stop();
@@ -57,11 +62,11 @@ public static partial class RenderBench
         }
         times.Sort();
         var s = host.Renderer!.LastStats;
-        Console.WriteLine($"  shadows {shadows,-4} post {(post ? "on " : "off")}: median {times[times.Count / 2]:F2} ms, p95 {times[(int)(times.Count * 0.95)]:F2} ms; " +
+        Console.WriteLine($"  {meshes,4} meshes {(moving ? "moving" : "still ")}, shadows {shadows,-4} post {(post ? "on " : "off")}: median {times[times.Count / 2]:F2} ms, p95 {times[(int)(times.Count * 0.95)]:F2} ms; " +
             $"draw calls/frame {s.Total} (mesh {s.MeshCalls}, shadow {s.ShadowCalls}, UI batches {s.UiBatches}, other {s.OtherCalls}), instances {s.Instances}");
     }
 
-    private static List<Transform> Build(GameEngine engine, LightShadows shadows, bool post)
+    private static List<Transform> Build(GameEngine engine, LightShadows shadows, bool post, int meshes)
     {
         var cam = new GameObject("cam") { tag = "MainCamera" };
         cam.transform.position = new Vector3(0, 18, -22);
@@ -83,9 +88,9 @@ public static partial class RenderBench
         Primitive.Create(PrimitiveType.Plane, Vector3.Zero, new Vector3(6, 1, 6), new Material(new Color(0.5f, 0.7f, 0.4f)));
         var kinds = new[] { PrimitiveType.Cube, PrimitiveType.Cube, PrimitiveType.Cube, PrimitiveType.Sphere, PrimitiveType.Cylinder };
         var mats = new[] { new Material(Color.Red), new Material(Color.Yellow), new Material(new Color(0.9f, 0.5f, 0.2f)), new Material(Color.White) };
-        var movers = new List<Transform>(Meshes);
+        var movers = new List<Transform>(meshes);
         var rng = new Random(7);
-        for (int i = 0; i < Meshes; i++)
+        for (int i = 0; i < meshes; i++)
         {
             var pos = new Vector3((float)rng.NextDouble() * 40 - 20, 0.3f, (float)rng.NextDouble() * 40 - 12);
             var go = Primitive.Create(kinds[i % kinds.Length], pos, new Vector3(0.4f), mats[i % mats.Length]);
