@@ -29,6 +29,8 @@ public static class MainSceneContent
 
         controller.cameraController = CameraRig();
         Sun();
+        // A sky from the start, so the screen behind the first fader and the tester's sky switch have one; level themes replace it.
+        RenderSettings.skybox = Material.CreateSkyGradient(Color.FromHex("#4FA3E8"), Color.FromHex("#BFE6FF"), Color.FromHex("#E9F6FF"), "Sky default");
 
         var pools = new GameObject("Pools");
         pools.AddComponent<PoolManager>();
