@@ -29,6 +29,8 @@ public static class MainSceneContent
 
         controller.cameraController = CameraRig();
         Sun();
+        // A sky from the start, so the screen behind the first fader and the tester's sky switch have one; level themes replace it.
+        RenderSettings.skybox = Material.CreateSkyGradient(Color.FromHex("#4FA3E8"), Color.FromHex("#BFE6FF"), Color.FromHex("#E9F6FF"), "Sky default");
 
         var pools = new GameObject("Pools");
         pools.AddComponent<PoolManager>();
@@ -78,7 +80,7 @@ public static class MainSceneContent
 
     private static void TapHint(Transform hud)
     {
-        var hint = UiBuilder.Rect("TapHint", hud, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(240, 240));
+        var hint = UiBuilder.Rect("TapHint", hud, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 240));
         var controller = hint.gameObject.AddComponent<TutorialController>();
         var hand = UiBuilder.Rect("TapHand", hint, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 240));
         UiBuilder.Image(UiBuilder.Rect("Ring", hand, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 220)), Palette.Cream.WithAlpha(0.5f), Sprite.Circle());

@@ -15,6 +15,13 @@ internal static class ToolsUi
         var go = UiBuilder.Canvas(name, sortingOrder);
         if (parent is null) return go;
         go.transform.SetParent(parent, worldPositionStays: false);
+        // A nested canvas covers its parent, so edge-anchored buttons sit on the screen's edges.
+        var rt = (RectTransform)go.transform;
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = Vector2.Zero;
+        rt.sizeDelta = Vector2.Zero;
         go.GetComponent<Canvas>()!.overrideSorting = true;
         return go;
     }
