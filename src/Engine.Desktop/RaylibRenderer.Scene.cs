@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineMaterial = Snackwick.Engine.Material;
 using EngineTexture = Snackwick.Engine.Texture2D;
@@ -27,6 +28,10 @@ public sealed partial class RaylibRenderer
     private readonly List<Camera> cameraOrder = new();
     private readonly Vector4[] planes = new Vector4[6];
     private readonly MeshLods lods = new();
+    private readonly record struct ShadowCaster(Mesh Mesh, int Version, Matrix4x4[] Matrices, int Count);
+    private readonly List<ShadowCaster> shadowCache = new();
+    private Matrix4x4 shadowCacheVP;
+    private bool shadowCacheValid;
     private Vector3 lodEye, lodForward;
     private float lodPixelsPerUnit;
     private bool lodOrthographic;
@@ -132,6 +137,9 @@ public sealed partial class RaylibRenderer
         // Orthographic: a unit of radius covers the same texels at every distance.
         SetLod(eye, fwd, proj.M22 * size * 0.5f, orthographic: true);
         Gather(main, shadowPass: true);
+        var lightVP = proj * view;
+        programs.Frame.LightVP = lightVP;
+        if (ShadowMapIsCurrent(lightVP)) return;
         unsafe
         {
             // Never sample the map while writing it.
@@ -145,16 +153,47 @@ public sealed partial class RaylibRenderer
         foreach (var kv in opaque) shadowCalls += DrawBatch(kv.Key, kv.Value, forShadow: true);
         End3D();
         Raylib.EndTextureMode();
-        programs.Frame.LightVP = proj * view;
         unsafe
         {
             litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowTarget.Depth;
         }
     }
 
+    /// <summary>
+    /// True when the map already holds this frame's casters: same light matrix, same meshes and versions, same
+    /// placements, bit for bit. Otherwise remembers this frame's casters and returns false. A still scene
+    /// (an idle factory, a paused game) then pays for its shadow map once.
+    /// </summary>
+    private bool ShadowMapIsCurrent(in Matrix4x4 lightVP)
+    {
+        bool same = shadowCacheValid && lightVP == shadowCacheVP && shadowCache.Count == opaque.Count;
+        for (int i = 0; same && i < opaque.Count; i++)
+        {
+            var (key, batch) = (opaque[i].Key, opaque[i].Value);
+            var c = shadowCache[i];
+            same = ReferenceEquals(c.Mesh, key.Mesh) && c.Version == key.Mesh.version && c.Count == batch.Count
+                && MemoryMarshal.AsBytes(c.Matrices.AsSpan(0, c.Count)).SequenceEqual(MemoryMarshal.AsBytes(batch.Matrices.AsSpan(0, batch.Count)));
+        }
+        if (same) return true;
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            var (key, batch) = (opaque[i].Key, opaque[i].Value);
+            var copy = i < shadowCache.Count ? shadowCache[i].Matrices : Array.Empty<Matrix4x4>();
+            if (copy.Length < batch.Count) copy = new Matrix4x4[batch.Matrices.Length];
+            Array.Copy(batch.Matrices, copy, batch.Count);
+            var entry = new ShadowCaster(key.Mesh, key.Mesh.version, copy, batch.Count);
+            if (i < shadowCache.Count) shadowCache[i] = entry; else shadowCache.Add(entry);
+        }
+        shadowCache.RemoveRange(opaque.Count, shadowCache.Count - opaque.Count);
+        shadowCacheVP = lightVP;
+        shadowCacheValid = true;
+        return false;
+    }
+
     private void EnsureShadowTarget(int size)
     {
         if (shadowTarget.Id != 0 && shadowTarget.Depth.Width == size) return;
+        shadowCacheValid = false;
         if (shadowTarget.Id != 0)
         {
             Rlgl.UnloadFramebuffer(shadowTarget.Id);
