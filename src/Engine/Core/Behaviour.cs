@@ -11,7 +11,7 @@ namespace Snackwick.Engine;
 /// The engine calls only the per-frame handlers a type overrides. Routines started here stop when the
 /// object deactivates or the behaviour is destroyed (not when merely disabled).
 /// </summary>
-public abstract class Behaviour : Component
+public abstract partial class Behaviour : Component
 {
     private static readonly ConcurrentDictionary<Type, Handlers> HandlerCache = new();
 

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+
+namespace Snackwick.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private DynamicTree.RayCastFilterPre? rayFilter;
+    private int queryMask;
+    private readonly List<Collider> overlapResults = new();
+    private readonly List<IDynamicTreeProxy> proxies = new();
+
+    private bool Accepts(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s) return false;
+        var c = ColliderOf(s);
+        if (c.isTrigger && !queriesHitTriggers) return false;
+        return (queryMask & (1 << c.gameObject.layer)) != 0;
+    }
+
+    /// <summary>The nearest collider on <paramref name="layerMask"/> that the ray meets within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (disposed || !(len > 1e-12f) || !(maxDistance > 0)) return false;
+        Sync();
+        if (world is null) return false;
+        var dir = direction / len;
+        queryMask = layerMask;
+        rayFilter ??= Accepts;
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? world.DynamicTree.RayCast(origin, dir, rayFilter, null, out var proxy, out var normal, out var lambda)
+            : world.DynamicTree.RayCast(origin, dir, maxDistance, rayFilter, null, out proxy, out normal, out lambda);
+        if (!found || proxy is not RigidBodyShape shape) return false;
+        hit = new RaycastHit
+        {
+            collider = ColliderOf(shape),
+            distance = lambda,
+            point = origin + dir * lambda,
+            normal = normal,
+        };
+        return true;
+    }
+
+    /// <summary>
+    /// Colliders on <paramref name="layerMask"/> that overlap a sphere. The returned list is reused by the
+    /// next call; copy it to keep it.
+    /// </summary>
+    public IReadOnlyList<Collider> OverlapSphere(Vector3 center, float radius, int layerMask = Physics.AllLayers)
+    {
+        overlapResults.Clear();
+        if (disposed || !(radius > 0)) return overlapResults;
+        Sync();
+        if (world is null) return overlapResults;
+        proxies.Clear();
+        var sink = new ProxySink(proxies);
+        var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
+        world.DynamicTree.Query(ref sink, box);
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        JVector at = center;
+        var identity = JQuaternion.Identity;
+        queryMask = layerMask;
+        foreach (var proxy in sink.Items)
+        {
+            if (!Accepts(proxy) || proxy is not RigidBodyShape s) continue;
+            var body = s.RigidBody;
+            var bodyRot = body.Orientation;
+            var bodyPos = body.Position;
+            if (NarrowPhase.Overlap(in sphere, in s, in identity, in bodyRot, in at, in bodyPos))
+                overlapResults.Add(ColliderOf(s));
+        }
+        return overlapResults;
+    }
+
+    private struct ProxySink(List<IDynamicTreeProxy> items) : ISink<IDynamicTreeProxy>
+    {
+        public readonly List<IDynamicTreeProxy> Items = items;
+        public readonly void Add(in IDynamicTreeProxy item) => Items.Add(item);
+    }
+}

@@ -1,0 +1,363 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Snackwick.Engine;
+
+/// <summary>
+/// The rigid-body world of one engine, on Jitter2. Structural changes (bodies and colliders enabled,
+/// disabled, destroyed, resized, re-parented) are queued and applied in one batch before each step and
+/// before each query, so a destroyed object's body is gone before the next step. Each fixed step:
+/// apply queued changes → move kinematic and static bodies from their transforms (teleport dynamic
+/// bodies whose transform was set by code) → step the engine world single-threaded → write dynamic poses
+/// back to transforms → deliver contact and trigger events. All of it runs on the main thread.
+/// </summary>
+public sealed partial class PhysicsWorld : IEngineSystem
+{
+    private readonly Engine engine;
+    private World? world;
+    private readonly List<Rigidbody> bodies = new();
+    private readonly List<Collider> statics = new();
+    private readonly List<Rigidbody> dirtyBodies = new();
+    private readonly List<Collider> dirtyColliders = new();
+    private readonly List<Rigidbody> massQueue = new();
+    private readonly List<Collider> scratchColliders = new();
+    private readonly uint[] ignoreMask = new uint[32];
+    private Vector3 gravityValue = new(0, -9.81f, 0);
+    private float lastDt = 0.02f;
+    private bool disposed;
+
+    internal PhysicsWorld(Engine engine) => this.engine = engine;
+
+    /// <summary>True while poses are being written back, so transform change hooks do not echo them.</summary>
+    internal bool WritingBack { get; private set; }
+
+    /// <summary>Gravity for bodies with <see cref="Rigidbody.useGravity"/>.</summary>
+    public Vector3 gravity
+    {
+        get => gravityValue;
+        set { gravityValue = value; if (world is not null) world.Gravity = value; }
+    }
+
+    /// <summary>Whether raycasts and overlap queries report triggers.</summary>
+    public bool queriesHitTriggers { get; set; } = true;
+
+    /// <summary>Solver iterations per step (engine default 6) and relaxation iterations (default 4).</summary>
+    public (int solver, int relaxation) solverIterations
+    {
+        get => world?.SolverIterations ?? (6, 4);
+        set => World.SolverIterations = value;
+    }
+
+    /// <summary>Bodies the world holds (rigid bodies and static colliders) after the last batch of changes.</summary>
+    public int BodyCount => bodies.Count + statics.Count;
+
+    /// <summary>The engine world, made on first use so engines without physics pay nothing.</summary>
+    internal World World
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            if (world is not null) return world;
+            world = new World
+            {
+                Gravity = gravityValue,
+                NarrowPhaseFilter = new TriggerFilter(this),
+                BroadPhaseFilter = new LayerFilter(this),
+            };
+            return world;
+        }
+    }
+
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        if (layer1 is < 0 or > 31 || layer2 is < 0 or > 31)
+        {
+            Debug.LogError($"IgnoreLayerCollision: layers {layer1}, {layer2} must be within 0..31");
+            return;
+        }
+        if (ignore)
+        {
+            ignoreMask[layer1] |= 1u << layer2;
+            ignoreMask[layer2] |= 1u << layer1;
+        }
+        else
+        {
+            ignoreMask[layer1] &= ~(1u << layer2);
+            ignoreMask[layer2] &= ~(1u << layer1);
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2) =>
+        layer1 is >= 0 and <= 31 && layer2 is >= 0 and <= 31 && (ignoreMask[layer1] & (1u << layer2)) != 0;
+
+    internal bool LayersCollide(int a, int b) => (ignoreMask[a] & (1u << b)) == 0;
+
+    void IEngineSystem.FixedStep(float dt)
+    {
+        if (disposed) return;
+        Sync();
+        if (world is null) return;
+        lastDt = dt;
+        BeforeStep(dt);
+        if (dirtyColliders.Count > 0) Sync();
+        pendingContacts.Clear();
+        world.Step(dt, multiThread: false);
+        AfterStep();
+        DeliverEvents();
+    }
+
+    internal void MarkDirty(Collider c)
+    {
+        if (c.queued || disposed) return;
+        c.queued = true;
+        dirtyColliders.Add(c);
+    }
+
+    internal void MarkDirty(Rigidbody rb)
+    {
+        if (rb.queued || disposed) return;
+        rb.queued = true;
+        dirtyBodies.Add(rb);
+    }
+
+    internal void QueueMass(Rigidbody rb)
+    {
+        if (rb.massDirty) return;
+        rb.massDirty = true;
+        massQueue.Add(rb);
+    }
+
+    /// <summary>Applies every queued structural change; bodies first, so colliders find their new owners.</summary>
+    internal void Sync()
+    {
+        if (disposed) return;
+        for (int i = 0; i < dirtyBodies.Count; i++)
+        {
+            var rb = dirtyBodies[i];
+            rb.queued = false;
+            bool want = rb.wanted && !rb.IsDestroyed;
+            if (!want && rb.body is not null) RemoveBody(rb);
+            else if (want && rb.body is null) CreateBody(rb);
+        }
+        dirtyBodies.Clear();
+        for (int i = 0; i < dirtyColliders.Count; i++)
+        {
+            var c = dirtyColliders[i];
+            c.queued = false;
+            Resolve(c);
+        }
+        dirtyColliders.Clear();
+        for (int i = 0; i < massQueue.Count; i++)
+        {
+            var rb = massQueue[i];
+            rb.massDirty = false;
+            if (rb.body is not null && !rb.isKinematic) rb.body.SetMassInertia(rb.mass);
+        }
+        massQueue.Clear();
+    }
+
+    private void CreateBody(Rigidbody rb)
+    {
+        var b = World.CreateRigidBody();
+        rb.body = b;
+        b.Tag = rb;
+        // Velocity is the game's to keep (belts set it every frame); only spin is damped a little.
+        b.Damping = (0f, b.Damping.angular);
+        var t = rb.transform;
+        rb.syncedPosition = t.position;
+        rb.syncedRotation = t.rotation;
+        b.Position = rb.syncedPosition;
+        b.Orientation = rb.syncedRotation;
+        rb.teleport = false;
+        // Both bodies of a pair raise the event; static bodies have no handler, so the pair is taken by its
+        // first body, or by the moving body when the first one is static.
+        rb.beginHandler ??= a => { if (a.Body1 == rb.body || a.Body1.Tag is Collider) QueueContact(a, enter: true); };
+        rb.endHandler ??= a => { if (a.Body1 == rb.body || a.Body1.Tag is Collider) QueueContact(a, enter: false); };
+        b.BeginCollide += rb.beginHandler;
+        b.EndCollide += rb.endHandler;
+        ApplyMotionType(rb);
+        rb.ApplyTo(b);
+        rb.slot = bodies.Count;
+        bodies.Add(rb);
+        QueueMass(rb);
+
+        // Colliders below that now belong to this body (they were static or part of an ancestor body).
+        scratchColliders.Clear();
+        rb.gameObject.CollectInChildren(scratchColliders, includeInactive: false);
+        for (int i = 0; i < scratchColliders.Count; i++)
+        {
+            var c = scratchColliders[i];
+            if (c.wanted && !c.queued) { c.queued = true; dirtyColliders.Add(c); }
+        }
+    }
+
+    private void RemoveBody(Rigidbody rb)
+    {
+        rb.TakeBackState();
+        for (int i = 0; i < rb.colliders.Count; i++)
+        {
+            var c = rb.colliders[i];
+            c.shape = null;
+            c.owner = null;
+            MarkDirty(c);
+        }
+        rb.colliders.Clear();
+        world!.Remove(rb.body!);
+        rb.body = null;
+        int last = bodies.Count - 1;
+        var moved = bodies[last];
+        bodies[rb.slot] = moved;
+        moved.slot = rb.slot;
+        bodies.RemoveAt(last);
+        rb.slot = -1;
+    }
+
+    internal void ApplyMotionType(Rigidbody rb)
+    {
+        var b = rb.body!;
+        if (rb.isKinematic)
+        {
+            b.MotionType = MotionType.Kinematic;
+            b.Velocity = default;
+            b.AngularVelocity = default;
+        }
+        else
+        {
+            b.MotionType = MotionType.Dynamic;
+            QueueMass(rb);
+        }
+        rb.teleport = false;
+    }
+
+    /// <summary>Puts a collider where its activation and the tree say it belongs, rebuilding its shape only when something changed.</summary>
+    private void Resolve(Collider c)
+    {
+        Rigidbody? target = null;
+        bool want = c.wanted && !c.IsDestroyed;
+        ShapeSpec spec = default;
+        if (want)
+        {
+            target = c.FindOwner();
+            Measure(c, target, ref spec);
+            if (c.shape is not null && c.owner == target)
+            {
+                if (c.spec.Equals(spec) || Retune(c, spec)) return;
+            }
+        }
+        Detach(c);
+        if (!want) return;
+        c.spec = spec;
+        var shape = MakeShape(c, spec);
+        c.shape = shape;
+        if (target is not null)
+        {
+            c.owner = target;
+            target.body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            target.colliders.Add(c);
+            QueueMass(target);
+        }
+        else
+        {
+            var b = World.CreateRigidBody();
+            b.Tag = c;
+            b.MotionType = MotionType.Static;
+            c.staticPos = c.transform.position;
+            c.staticRot = c.transform.rotation;
+            b.Position = c.staticPos;
+            b.Orientation = c.staticRot;
+            b.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.staticBody = b;
+            statics.Add(c);
+        }
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.shape is null) return;
+        if (c.owner is { body: { } ob } owner)
+        {
+            ob.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+            owner.colliders.Remove(c);
+            QueueMass(owner);
+        }
+        else if (c.staticBody is not null)
+        {
+            world!.Remove(c.staticBody);
+            statics.Remove(c);
+        }
+        c.shape = null;
+        c.owner = null;
+        c.staticBody = null;
+    }
+
+    private static void Measure(Collider c, Rigidbody? target, ref ShapeSpec spec)
+    {
+        var t = c.transform;
+        var scale = t.lossyScale;
+        scale = new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z));
+        c.Measure(scale, ref spec);
+        var localCenter = c.center * scale;
+        if (target is null || target.gameObject == c.gameObject)
+        {
+            spec.Offset = localCenter;
+            spec.Rotation = spec.AxisRotation;
+            return;
+        }
+        var bt = target.transform;
+        var inv = Quaternion.Inverse(bt.rotation);
+        var rot = t.rotation;
+        var worldCenter = t.position + Vector3.Transform(localCenter, rot);
+        spec.Offset = Vector3.Transform(worldCenter - bt.position, inv);
+        spec.Rotation = Quaternion.Normalize(inv * rot * spec.AxisRotation);
+    }
+
+    /// <summary>
+    /// Changes a shape in place when only its extents or placement moved, so its contacts and overlaps
+    /// carry on (a collider growing with a scale tween must not re-enter every frame).
+    /// </summary>
+    private bool Retune(Collider c, in ShapeSpec spec)
+    {
+        var shape = c.shape!;
+        bool wrapped = shape is OffsetPart;
+        if (wrapped != NeedsOffset(spec) || c.spec.Kind != spec.Kind) return false;
+        var inner = shape is OffsetPart op ? op.OriginalShape : shape;
+        switch (inner)
+        {
+            case BoxPart box: box.Size = spec.Extents; break;
+            case CapsulePart cap when spec.Extents.Y > 0: cap.Radius = spec.Extents.X; cap.Length = spec.Extents.Y; break;
+            case SpherePart sphere when spec.Kind == ShapeKind.Sphere || spec.Extents.Y <= 0: sphere.Radius = spec.Extents.X; break;
+            default: return false;
+        }
+        if (shape is OffsetPart part)
+        {
+            part.Translation = spec.Offset;
+            part.Transformation = Jitter2.LinearMath.JMatrix.CreateFromQuaternion(spec.Rotation);
+        }
+        c.spec = spec;
+        world!.DynamicTree.Update(shape);
+        if (c.owner is not null) QueueMass(c.owner);
+        return true;
+    }
+
+    private static bool NeedsOffset(in ShapeSpec spec) =>
+        spec.Offset.LengthSquared() >= 1e-12f || MathF.Abs(spec.Rotation.W) < 1f - 1e-6f;
+
+    private static Jitter2.Collision.Shapes.RigidBodyShape MakeShape(Collider c, in ShapeSpec spec)
+    {
+        var inner = c.BuildShape(spec);
+        if (!NeedsOffset(spec)) return inner;
+        var m = Jitter2.LinearMath.JMatrix.CreateFromQuaternion(spec.Rotation);
+        return new OffsetPart(c, inner, spec.Offset, m);
+    }
+
+    /// <summary>Frees the engine world's memory; the engine calls it when it quits.</summary>
+    internal void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        world?.Dispose();
+        world = null;
+    }
+}
