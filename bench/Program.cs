@@ -5,6 +5,7 @@ internal static class Program
     private static readonly Dictionary<string, (string What, Action Run)> Benches = new(StringComparer.OrdinalIgnoreCase)
     {
         ["tweens"] = ("10k running tweens: time and bytes per update", () => Tweening.TweenBench.Run()),
+        ["halcyne"] = ("framework: filtered log call, caller rules, config load, 100-key patch", () => Framework.HalcyneBench.Run()),
         ["core"] = ("one frame step with 10k components, routines and tweens vs a plain loop", () => Core.CoreFrameBench.Run()),
     };
 

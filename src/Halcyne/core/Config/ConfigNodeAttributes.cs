@@ -1,0 +1,19 @@
+namespace Halcyne;
+
+/// <summary>The field is not read from nor written to the configuration.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class DontSerializeToConfigAttribute : Attribute;
+
+/// <summary>The field maps onto the configuration key <see cref="Key"/> instead of its own name.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SerializeAsAttribute(string key) : Attribute
+{
+    public string Key { get; } = key;
+}
+
+/// <summary>Former full names of a type, so configurations naming it by an old name still resolve.</summary>
+[AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct | AttributeTargets.Interface, AllowMultiple = true)]
+public sealed class FormerTypeNameAttribute(string fullName) : Attribute
+{
+    public string FullName { get; } = fullName;
+}

@@ -1,0 +1,114 @@
+using Halcyne.Utility;
+
+namespace Halcyne;
+
+public static partial class ConfigTools
+{
+    /// <summary>
+    /// Merges a remote patch (a JSON text shaped like the configuration) over the running configuration.
+    /// A permanent patch is stored with its counter-patch and re-applied at every start until the shipped
+    /// configuration changes; a later patch first undoes the previous one through that counter-patch.
+    /// </summary>
+    public static void ApplyPatch(string patchText, bool permanent)
+    {
+        ArgumentNullException.ThrowIfNull(patchText);
+        string id = CryptographyUtility.MD5(patchText);
+        bool hasStoredPatch = FileUtility.FileExists(LastPatchFileName, TargetDirectory.PersistentDataPath);
+        string lastId = Prefs.GetPref(LastPatchIdKey, string.Empty);
+        if (lastId.Length > 0 && lastId == id && hasStoredPatch)
+        {
+            Log.Info("New patch is identical to currently applied one");
+            return;
+        }
+
+        PropertyTree patch;
+        try
+        {
+            patch = PropertyTreeJson.Parse(patchText);
+        }
+        catch (FormatException e)
+        {
+            Log.ErrorFormat("Unable to apply patch. Invalid json format. Details in exception:\n{0}", e.Message);
+            return;
+        }
+
+        var config = LoadConfig();
+        if (hasStoredPatch && Prefs.GetPref(PatchedConfigHashKey, string.Empty) == ConfigHash.HashValue)
+        {
+            var counterText = FileUtility.ReadTextFile(LastCounterPatchFileName, TargetDirectory.PersistentDataPath);
+            PropertyTree? counter = null;
+            if (!string.IsNullOrEmpty(counterText))
+            {
+                try
+                {
+                    counter = PropertyTreeJson.Parse(counterText);
+                }
+                catch (FormatException)
+                {
+                    counter = null;
+                }
+            }
+            if (counter == null)
+            {
+                Log.Error("Can't load last patch's counter-patch. To prevent data corruption, merge won't happen!");
+                return;
+            }
+            if (permanent) Save(patchText, id, ThreeWayMerge(patch, counter, config));
+            counter.Update(patch);
+            config.Update(counter);
+            return;
+        }
+
+        if (permanent) Save(patchText, id, ThreeWayMerge(patch, config, config));
+        config.Update(patch);
+    }
+
+    private static void Save(string patchText, string id, PropertyTree counterPatch)
+    {
+        try
+        {
+            FileUtility.WriteTextFile(LastCounterPatchFileName, PropertyTreeJson.ToJson(counterPatch), TargetDirectory.PersistentDataPath);
+            FileUtility.WriteTextFile(LastPatchFileName, patchText, TargetDirectory.PersistentDataPath);
+            Prefs.SetPref(LastPatchIdKey, id);
+            Prefs.SetPref(PatchedConfigHashKey, ConfigHash.HashValue);
+            Prefs.SavePrefs();
+        }
+        catch (IOException)
+        {
+            Log.Error("Could not save patch on the disk because of I/O Exception");
+        }
+    }
+
+    /// <summary>
+    /// The counter-patch of <paramref name="source"/>: exactly its keys, each holding the value of
+    /// <paramref name="first"/>, else of <paramref name="second"/>, else "null".
+    /// </summary>
+    public static PropertyTree ThreeWayMerge(PropertyTree source, PropertyTree? first, PropertyTree? second)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var result = new PropertyTree(source.IsSequential);
+        foreach (var (key, sourceTree) in source.PropertyTrees)
+        {
+            var firstTree = first?.GetPropertyTree(key);
+            var secondTree = second?.GetPropertyTree(key);
+            if (firstTree == null && secondTree == null)
+            {
+                // The key holds a value, or nothing, in the older configuration: restore that.
+                var old = first?.GetProperty(key) ?? second?.GetProperty(key);
+                if (old != null) result.AddProperty(key, old.Value, old.Kind);
+                else result.AddProperty(key, "null", JsonObjectType.Null);
+                continue;
+            }
+            result.AddPropertyTree(key, ThreeWayMerge(sourceTree, firstTree, secondTree));
+        }
+        foreach (var (key, _) in source.Properties)
+        {
+            var old = first?.GetProperty(key) ?? second?.GetProperty(key);
+            if (old != null) { result.AddProperty(key, old.Value, old.Kind); continue; }
+            var oldTree = first?.GetPropertyTree(key) ?? second?.GetPropertyTree(key);
+            if (oldTree != null) result.AddPropertyTree(key, oldTree.Clone());
+            else result.AddProperty(key, "null", JsonObjectType.Null);
+        }
+        return result;
+    }
+}

@@ -1,0 +1,21 @@
+namespace Halcyne;
+
+/// <summary>Severity of a log message; masks held by output configurations use the same type.</summary>
+[Flags]
+#pragma warning disable CA1714, CA1008 // the names and the zero member are part of the logging contract
+public enum Severity
+{
+    None = 0,
+    Info = 1,
+    Warning = 2,
+    Error = 4,
+    All = 7,
+}
+#pragma warning restore CA1714, CA1008
+
+/// <summary>Mask values shared by the filter types.</summary>
+public static class SeverityMask
+{
+    /// <summary>Every bit set: the default of every mask, wider than <see cref="Severity.All"/> on purpose.</summary>
+    public const Severity Everything = (Severity)int.MaxValue;
+}

@@ -1,0 +1,104 @@
+using Snackwick.Engine;
+
+namespace Halcyne.Tests.Config;
+
+/// <summary>The stored patch, its counter-patch and the two preference keys across patches and restarts.</summary>
+public class ConfigPatchFlowTests
+{
+    private const string PatchA = """{"diagnostics":{"throwExceptions":true},"servicesFacade":{"waitForRemoteConfig":true}}""";
+    private const string PatchB = """{"servicesFacade":{"initializeCoreAutomatically":false}}""";
+
+    private static string Value(string path) => ConfigTools.LoadConfig().GetProperty(path)!.Value;
+
+    private static void Restart() => ConfigTools.ResetConfigCache();
+
+    [Fact]
+    public void Patch_A_then_B_then_restart_then_a_new_build()
+    {
+        using var host = new EngineHost().LogEverything();
+        string lastPatch = Path.Combine(host.PersistentPath, ConfigTools.LastPatchFileName);
+        string counterPatch = Path.Combine(host.PersistentPath, ConfigTools.LastCounterPatchFileName);
+        var shipped = ConfigTools.LoadConfig();
+        Assert.Equal("false", Value("diagnostics/throwExceptions"));
+        var facade = shipped.GetDeserializedPropertyTree<ServicesFacadeConfigNode>(ServicesFacadeConfigNode.NodeKey);
+
+        ConfigTools.ApplyPatch(PatchA, permanent: true);
+        Assert.Equal("true", Value("diagnostics/throwExceptions"));
+        Assert.True(facade.waitForRemoteConfig); // the live node follows the patch
+        Assert.Equal(PatchA, File.ReadAllText(lastPatch));
+        Assert.Equal(Halcyne.Utility.CryptographyUtility.MD5(PatchA), host.Engine.Prefs.GetString(ConfigTools.LastPatchIdKey));
+        Assert.Equal(ConfigHash.HashValue, host.Engine.Prefs.GetString(ConfigTools.PatchedConfigHashKey));
+
+        // Repeating A changes nothing, not even the files.
+        var stamp = File.GetLastWriteTimeUtc(counterPatch);
+        ConfigTools.ApplyPatch(PatchA, permanent: true);
+        Assert.Contains("New patch is identical to currently applied one", host.AllLines);
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(counterPatch));
+
+        // B restores what only A changed and applies its own value.
+        ConfigTools.ApplyPatch(PatchB, permanent: true);
+        Assert.Equal("false", Value("diagnostics/throwExceptions"));
+        Assert.Equal("false", Value("servicesFacade/waitForRemoteConfig"));
+        Assert.False(facade.waitForRemoteConfig);
+        Assert.Equal("false", Value("servicesFacade/initializeCoreAutomatically"));
+        var counter = PropertyTreeJson.Parse(File.ReadAllText(counterPatch));
+        Assert.Equal("true", counter.GetProperty("servicesFacade/initializeCoreAutomatically")!.Value);
+
+        // A restart re-applies the stored patch B.
+        Restart();
+        Assert.Equal("false", Value("servicesFacade/initializeCoreAutomatically"));
+        Assert.Equal("false", Value("diagnostics/throwExceptions"));
+
+        // The counter-patch restores the shipped values exactly.
+        var restored = ConfigTools.LoadConfig().Clone();
+        restored.Update(counter);
+        Restart();
+        host.Engine.Prefs.SetString(ConfigTools.PatchedConfigHashKey, "made-by-an-older-build");
+
+        // A new build (its shipped configuration differs from the one the patch was made against) discards the patch.
+        var fresh = ConfigTools.LoadConfig();
+        Assert.Equal("true", Value("servicesFacade/initializeCoreAutomatically"));
+        Assert.False(File.Exists(lastPatch));
+        Assert.False(File.Exists(counterPatch));
+        Assert.Equal("", host.Engine.Prefs.GetString(ConfigTools.LastPatchIdKey, "unset"));
+        Assert.Equal("", host.Engine.Prefs.GetString(ConfigTools.PatchedConfigHashKey, "unset"));
+        Assert.Equal(PropertyTreeJson.ToJson(fresh), PropertyTreeJson.ToJson(restored));
+    }
+
+    [Fact]
+    public void Non_permanent_patch_touches_only_the_running_configuration()
+    {
+        using var host = new EngineHost();
+        ConfigTools.ApplyPatch(PatchB, permanent: false);
+        Assert.Equal("false", Value("servicesFacade/initializeCoreAutomatically"));
+        Assert.False(File.Exists(Path.Combine(host.PersistentPath, ConfigTools.LastPatchFileName)));
+        Restart();
+        Assert.Equal("true", Value("servicesFacade/initializeCoreAutomatically"));
+    }
+
+    [Fact]
+    public void Missing_counter_patch_blocks_the_merge_and_bad_json_is_refused()
+    {
+        using var host = new EngineHost();
+        ConfigTools.ApplyPatch(PatchA, permanent: true);
+        File.Delete(Path.Combine(host.PersistentPath, ConfigTools.LastCounterPatchFileName));
+
+        ConfigTools.ApplyPatch(PatchB, permanent: true);
+        Assert.Contains("Can't load last patch's counter-patch. To prevent data corruption, merge won't happen!", host.Lines(LogType.Error));
+        Assert.Equal("true", Value("servicesFacade/initializeCoreAutomatically"));
+
+        ConfigTools.ApplyPatch("{ not json", permanent: true);
+        Assert.Contains(host.Lines(LogType.Error), l => l.StartsWith("Unable to apply patch. Invalid json format. Details in exception:\n", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Damaged_stored_patch_is_dropped_at_start()
+    {
+        using var host = new EngineHost();
+        ConfigTools.ApplyPatch(PatchB, permanent: true);
+        File.WriteAllText(Path.Combine(host.PersistentPath, ConfigTools.LastPatchFileName), "{ broken");
+        Restart();
+        Assert.Equal("true", Value("servicesFacade/initializeCoreAutomatically"));
+        Assert.False(File.Exists(Path.Combine(host.PersistentPath, ConfigTools.LastPatchFileName)));
+    }
+}
