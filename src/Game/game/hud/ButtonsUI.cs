@@ -1,0 +1,137 @@
+using System.Numerics;
+using Snackwick.Engine;
+using Snackwick.Engine.Tweening;
+using Snackwick.Engine.UI;
+
+/// <summary>
+/// The upgrade panel's buttons. They only raise purchase intents on the event hub; the economy decides.
+/// The panel also shows the merge button while a merge is possible, fades the location offer in and
+/// out, and celebrates a bought location.
+/// </summary>
+public class ButtonsUI : Behaviour
+{
+    public Button? SpeedButton;
+    public Button? IncomeButton;
+    public Button? UpgradeButton;
+    public Button? MergeButton;
+    public Button? LocationButton;
+    public Image? SpeedBG;
+    public Image? IncomeBG;
+    public Image? UpgradeBG;
+    public Image? iconLocvation;
+    public Sprite?[] spriteLocvations = [];
+    public Label? textLocvation;
+    public string[] stringLocvations = [];
+    public ParticleBurst?[] saluts = [];
+    public CanvasGroup? LocationHolder;
+    public float PunchForce = 0.2f;
+    public Vector3 FromScale = new(0.9f, 0.9f, 0.9f);
+    public Vector3 ScalePush = new(1f, 1f, 0f);
+    public Tween speedTween;
+    public Tween incomeTween;
+    public Tween cutterTween;
+    public string placement = "TapButton";
+
+    private Tween locationFade;
+    private Events? events;
+    private StoredValue<int>? locationLevel;
+
+    protected override void Start()
+    {
+        if (MergeButton is not null) MergeButton.onClick += Merge;
+        if (SpeedButton is not null) SpeedButton.onClick += Speed;
+        if (IncomeButton is not null) IncomeButton.onClick += Income;
+        if (UpgradeButton is not null) UpgradeButton.onClick += Cutter;
+        if (LocationButton is not null) LocationButton.onClick += Location;
+        events = Events.Instance;
+        if (events is not null)
+        {
+            events.OnCanMerge += OnCanMerge;
+            events.OnCanNewLocation += OnCanNewLocation;
+        }
+        locationLevel = SLS.Data.Game.LocationLevel;
+        locationLevel.OnValueChanged += OnLocationLevelGet;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (events is not null)
+        {
+            events.OnCanMerge -= OnCanMerge;
+            events.OnCanNewLocation -= OnCanNewLocation;
+        }
+        if (locationLevel is not null) locationLevel.OnValueChanged -= OnLocationLevelGet;
+    }
+
+    public void Speed()
+    {
+        Events.Instance?.TryBuySpeed();
+        Taptic.Light();
+        Bounce(SpeedBG, ref speedTween);
+    }
+
+    public void Income()
+    {
+        Events.Instance?.TryBuyIncome();
+        Taptic.Light();
+        Bounce(IncomeBG, ref incomeTween);
+    }
+
+    public void Cutter()
+    {
+        Events.Instance?.TryBuyCutter();
+        Taptic.Light();
+        Bounce(UpgradeBG, ref cutterTween);
+    }
+
+    public void Merge()
+    {
+        Events.Instance?.TryMergeCutter();
+        Taptic.Light();
+    }
+
+    public void Location()
+    {
+        Events.Instance?.TryBuyNextLocation();
+        Taptic.Light();
+    }
+
+    public void OnCanMerge(bool can)
+    {
+        if (MergeButton is null) return;
+        var t = MergeButton.transform;
+        t.KillTweens();
+        t.TweenScale(can ? 1f : 0f, 0.35f).SetUpdate(true);
+    }
+
+    public void OnCanNewLocation(bool value, int index)
+    {
+        if (LocationHolder is not null)
+        {
+            var group = LocationHolder;
+            locationFade.Kill();
+            locationFade = Tweens.To(group, static g => ((CanvasGroup)g).alpha, static (g, a) => ((CanvasGroup)g).alpha = a,
+                value ? 1f : 0f, 1f).SetUpdate(true);
+            group.interactable = value;
+            group.blocksRaycasts = value;
+        }
+        if (SLS.Data.Game.LocationLevel.Value >= index) return;
+        if (iconLocvation is not null && (uint)index < (uint)spriteLocvations.Length) iconLocvation.sprite = spriteLocvations[index];
+        if (textLocvation is not null && (uint)index < (uint)stringLocvations.Length)
+            textLocvation.text = stringLocvations[index].Replace("\\n", "\n", StringComparison.Ordinal);
+    }
+
+    public void OnLocationLevelGet(int level)
+    {
+        foreach (var s in saluts) s?.Play();
+    }
+
+    private void Bounce(Image? background, ref Tween running)
+    {
+        if (background is null) return;
+        running.Kill();
+        var t = background.transform;
+        t.localScale = FromScale;
+        running = t.TweenPunchScale(ScalePush * PunchForce, 0.3f, 1, 1f).SetUpdate(true);
+    }
+}

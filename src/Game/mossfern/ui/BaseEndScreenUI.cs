@@ -1,0 +1,7 @@
+namespace Mossfern.UI
+{
+    /// <summary>Common base of the end-of-level screens.</summary>
+    public class BaseEndScreenUI : AnimatedPanelsScreenUI
+    {
+    }
+}

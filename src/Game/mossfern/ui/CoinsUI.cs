@@ -1,0 +1,33 @@
+using System.Globalization;
+using Snackwick.Engine.UI;
+
+namespace Mossfern.UI
+{
+    /// <summary>The coin counter's number, kept in step with the saved balance.</summary>
+    public class CoinsUI : BaseUIBehaviour
+    {
+        public Label? coinsText;
+
+        private StoredValue<int>? coins;
+
+        public override void Init()
+        {
+            base.Init();
+            if (coins is not null) coins.OnValueChanged -= SetCoinsText;
+            coins = SLS.Data.Game.Coins;
+            coins.OnValueChanged += SetCoinsText;
+            SetCoinsText(coins.Value);
+        }
+
+        protected override void OnDestroy()
+        {
+            base.OnDestroy();
+            if (coins is not null) coins.OnValueChanged -= SetCoinsText;
+        }
+
+        public void SetCoinsText(int value)
+        {
+            if (coinsText is not null) coinsText.text = value.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}
