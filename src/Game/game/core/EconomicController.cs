@@ -63,7 +63,7 @@ public class EconomicController : SceneSingleton<EconomicController>
     {
         get
         {
-            var kind = GameC.Instance is { } g ? g.currentLevelType : levelTypeEnum.Potato;
+            var kind = GameC.InstanceOrNull is { } g ? g.currentLevelType : levelTypeEnum.Potato;
             // The saved arrays hold the three food kinds; anything else prices as the nearest of them.
             return Math.Clamp((int)kind - 1, 0, Game.CutterCounts.Length - 1);
         }
@@ -90,7 +90,7 @@ public class EconomicController : SceneSingleton<EconomicController>
     public void Subscribe()
     {
         if (subscribed) return;
-        var ev = Events.Instance;
+        var ev = Events.InstanceOrNull;
         if (ev is null) return;
         subscribed = true;
         ev.OnTryBuyCutter += OnTryBuyCutter;
@@ -108,7 +108,7 @@ public class EconomicController : SceneSingleton<EconomicController>
         ev.OnCanNewLocation += CanBuyNextLocation;
         ev.OnNextLocation += UpdateCosts;
         ev.OnNextLocation += UpdateLevels;
-        if (GameC.Instance is { } game) game.OnLevelLoaded += OnLevelLoaded;
+        if (GameC.InstanceOrNull is { } game) game.OnLevelLoaded += OnLevelLoaded;
         Game.Coins.OnValueChanged += OnValueChanged;
     }
 
@@ -121,7 +121,7 @@ public class EconomicController : SceneSingleton<EconomicController>
         if (IncomeActive is not null) IncomeActive.SetActive(b < income);
         ShowOrHide(IncomeRV, b < income);
 
-        Events.Instance?.CheckHavePlace(GameC.Instance is { } g ? g.currentLevelType : levelTypeEnum.Potato);
+        Events.InstanceOrNull?.CheckHavePlace(GameC.InstanceOrNull is { } g ? g.currentLevelType : levelTypeEnum.Potato);
 
         int speed = SpeedCost;
         if (SpeedActive is not null) SpeedActive.SetActive(b < speed);
@@ -166,9 +166,9 @@ public class EconomicController : SceneSingleton<EconomicController>
 
     public void OnTryBuyCutter()
     {
-        if (!havePlace) { MenuUI.Instance?.noSpaceUI?.Exeption(); return; }
-        if (Game.Coins.Value < CutterCost) { MenuUI.Instance?.noMoneyUI?.Exeption(); return; }
-        Events.Instance?.BuyCutter();
+        if (!havePlace) { MenuUI.InstanceOrNull?.noSpaceUI?.Exeption(); return; }
+        if (Game.Coins.Value < CutterCost) { MenuUI.InstanceOrNull?.noMoneyUI?.Exeption(); return; }
+        Events.InstanceOrNull?.BuyCutter();
     }
 
     public void OnBuyCutter()
@@ -177,8 +177,8 @@ public class EconomicController : SceneSingleton<EconomicController>
         int price = CutterCost;
         // A rewarded cutter arrives here too: it is free unless the balance has reached the price meanwhile.
         if (Game.Coins.Value >= price) Game.Coins.Value -= price;
-        Game.CutterCount.Value = CoinBalance.SaturatingAdd(Game.CutterCount.Value, 1);
-        Game.CutterCounts[t].Value = CoinBalance.SaturatingAdd(Game.CutterCounts[t].Value, 1);
+        Game.CutterCount.AddSaturated(1);
+        Game.CutterCounts[t].AddSaturated(1);
         SetText(cutterLevelText, FormatLevel, Game.CutterCount.Value);
         int next = CutterCost;
         SetText(cutterPriceText, Format, next);
@@ -188,8 +188,8 @@ public class EconomicController : SceneSingleton<EconomicController>
 
     public void OnTryMergeCutter()
     {
-        if (Game.Coins.Value < MergeCost) { MenuUI.Instance?.noMoneyUI?.Exeption(); return; }
-        Events.Instance?.MergeCutter();
+        if (Game.Coins.Value < MergeCost) { MenuUI.InstanceOrNull?.noMoneyUI?.Exeption(); return; }
+        Events.InstanceOrNull?.MergeCutter();
     }
 
     public void OnMergeCutter()
@@ -197,7 +197,7 @@ public class EconomicController : SceneSingleton<EconomicController>
         int t = T;
         int price = MergeCost;
         if (Game.Coins.Value >= price) Game.Coins.Value -= price;
-        Game.MergeCounts[t].Value = CoinBalance.SaturatingAdd(Game.MergeCounts[t].Value, 1);
+        Game.MergeCounts[t].AddSaturated(1);
         int next = MergeCost;
         SetText(mergePipeText, Format, next);
         SetText(mergePipeTextFreeB, Format, next);
@@ -206,8 +206,8 @@ public class EconomicController : SceneSingleton<EconomicController>
 
     public void OnTryBuyIncome()
     {
-        if (Game.Coins.Value < IncomeCost) { MenuUI.Instance?.noMoneyUI?.Exeption(); return; }
-        Events.Instance?.BuyIncome();
+        if (Game.Coins.Value < IncomeCost) { MenuUI.InstanceOrNull?.noMoneyUI?.Exeption(); return; }
+        Events.InstanceOrNull?.BuyIncome();
     }
 
     public void OnBuyIncome()
@@ -222,8 +222,8 @@ public class EconomicController : SceneSingleton<EconomicController>
 
     public void OnTryBuySpeed()
     {
-        if (Game.Coins.Value < SpeedCost) { MenuUI.Instance?.noMoneyUI?.Exeption(); return; }
-        Events.Instance?.BuySpeed();
+        if (Game.Coins.Value < SpeedCost) { MenuUI.InstanceOrNull?.noMoneyUI?.Exeption(); return; }
+        Events.InstanceOrNull?.BuySpeed();
     }
 
     public void OnBuySpeed()
@@ -244,8 +244,8 @@ public class EconomicController : SceneSingleton<EconomicController>
     {
         // Only the location right after the highest open one is for sale; other taps are ignored.
         if (currentIndex != Game.LocationLevel.Value + 1) return;
-        if (Game.Coins.Value < LocationCost) { MenuUI.Instance?.noMoneyUI?.Exeption(); return; }
-        Events.Instance?.BuyNextLocation();
+        if (Game.Coins.Value < LocationCost) { MenuUI.InstanceOrNull?.noMoneyUI?.Exeption(); return; }
+        Events.InstanceOrNull?.BuyNextLocation();
     }
 
     public void OnBuyNextLocation()
@@ -255,7 +255,7 @@ public class EconomicController : SceneSingleton<EconomicController>
         Game.Coins.Value -= price;
         Game.LocationLevel.Value += 1;
         SetText(locationPriceText, Format, LocationCost);
-        Events.Instance?.NextLevel();
+        Events.InstanceOrNull?.NextLevel();
         OnValueChanged(Game.Coins.Value);
     }
 
@@ -263,10 +263,10 @@ public class EconomicController : SceneSingleton<EconomicController>
     // What a paid-out rewarded advert grants; the advert flow that decides to call these lives with the SDK glue.
 
     /// <summary>A cutter paid by an advert: the commit event, which takes the price only if the balance covers it.</summary>
-    public void RewardCutter() => Events.Instance?.BuyCutter();
+    public void RewardCutter() => Events.InstanceOrNull?.BuyCutter();
 
     /// <summary>A merge paid by an advert, as <see cref="RewardCutter"/>.</summary>
-    public void RewardMerge() => Events.Instance?.MergeCutter();
+    public void RewardMerge() => Events.InstanceOrNull?.MergeCutter();
 
     /// <summary>An income level paid by an advert: no coins are taken.</summary>
     public void RewardIncome() => RaiseIncomeLevel();
@@ -276,7 +276,7 @@ public class EconomicController : SceneSingleton<EconomicController>
 
     private void RaiseIncomeLevel()
     {
-        Game.IncomeLevel.Value = CoinBalance.SaturatingAdd(Game.IncomeLevel.Value, 1);
+        Game.IncomeLevel.AddSaturated(1);
         Game.Income.Value = IncomeCalculator(Game.IncomeLevel.Value);
         SetText(IncomeLevelText, FormatLevel, Game.IncomeLevel.Value);
         int next = IncomeCost;
@@ -287,7 +287,7 @@ public class EconomicController : SceneSingleton<EconomicController>
 
     private void RaiseSpeedLevel()
     {
-        Game.SpeedCount.Value = CoinBalance.SaturatingAdd(Game.SpeedCount.Value, 1);
+        Game.SpeedCount.AddSaturated(1);
         SetText(SpeedLevelText, FormatLevel, Game.SpeedCount.Value);
         int next = SpeedCost;
         SetText(SpeedText, Format, next);

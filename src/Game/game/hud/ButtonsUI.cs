@@ -43,7 +43,7 @@ public class ButtonsUI : Behaviour
         if (IncomeButton is not null) IncomeButton.onClick += Income;
         if (UpgradeButton is not null) UpgradeButton.onClick += Cutter;
         if (LocationButton is not null) LocationButton.onClick += Location;
-        events = Events.Instance;
+        events = Events.InstanceOrNull;
         if (events is not null)
         {
             events.OnCanMerge += OnCanMerge;
@@ -65,34 +65,34 @@ public class ButtonsUI : Behaviour
 
     public void Speed()
     {
-        Events.Instance?.TryBuySpeed();
+        Events.InstanceOrNull?.TryBuySpeed();
         Taptic.Light();
         Bounce(SpeedBG, ref speedTween);
     }
 
     public void Income()
     {
-        Events.Instance?.TryBuyIncome();
+        Events.InstanceOrNull?.TryBuyIncome();
         Taptic.Light();
         Bounce(IncomeBG, ref incomeTween);
     }
 
     public void Cutter()
     {
-        Events.Instance?.TryBuyCutter();
+        Events.InstanceOrNull?.TryBuyCutter();
         Taptic.Light();
         Bounce(UpgradeBG, ref cutterTween);
     }
 
     public void Merge()
     {
-        Events.Instance?.TryMergeCutter();
+        Events.InstanceOrNull?.TryMergeCutter();
         Taptic.Light();
     }
 
     public void Location()
     {
-        Events.Instance?.TryBuyNextLocation();
+        Events.InstanceOrNull?.TryBuyNextLocation();
         Taptic.Light();
     }
 

@@ -35,7 +35,7 @@ public class CoinsAnimator : SceneSingleton<CoinsAnimator>
     {
         yield return Wait.RealSeconds(delayTime);
         var running = new RoutineHandle[CoinsPerBurst];
-        var pool = PoolManager.Instance;
+        var pool = PoolManager.InstanceOrNull;
         for (int i = 0; i < CoinsPerBurst; i++)
         {
             if (pool is null || coinTemplate is null || target is null) break;

@@ -33,7 +33,7 @@ public class NoMoneyUI : Behaviour
             if (message is null) return;
         }
         var t = message.transform;
-        t.localPosition = startPosition + new Vector3(RangeRandom.Draw(randomX), RangeRandom.Draw(randomY), 0f);
+        t.localPosition = startPosition + new Vector3(randomX.RandomValue(), randomY.RandomValue(), 0f);
         Flying++;
         var m = message;
         t.TweenLocalMove(t.localPosition + new Vector3(0f, 300f, 0f), moveDuration)

@@ -26,17 +26,17 @@ public class PoolMoney : Behaviour
         if (screen is null || p.X < 0 || p.X > screen.width || p.Y < 0 || p.Y > screen.height || MoneyUIPosition is null)
         {
             // Nobody would see the coin fly; the payment is credited at once.
-            CoinBalance.Add(value);
+            SLS.Data.Game.Coins.AddSaturated(value);
             return;
         }
         var coin = TakeCoin();
         if (coin is null)
         {
-            CoinBalance.Add(value);
+            SLS.Data.Game.Coins.AddSaturated(value);
             return;
         }
         var t = coin.transform;
-        t.position = p + new Vector3(RangeRandom.Draw(randomX), RangeRandom.Draw(randomY), 0f);
+        t.position = p + new Vector3(randomX.RandomValue(), randomY.RandomValue(), 0f);
         InFlight++;
         coin.Fly(this, value, MoneyUIPosition.position, moveDuration);
     }
@@ -58,7 +58,7 @@ public class PoolMoney : Behaviour
     internal void Land(MoneyFlight coin, int value)
     {
         InFlight--;
-        CoinBalance.Add(value);
+        SLS.Data.Game.Coins.AddSaturated(value);
         coin.gameObject.SetActive(false);
         MoneyPool.Enqueue(coin);
     }

@@ -30,7 +30,7 @@ public class UnparentEmojiRenderCamera : Behaviour
 
     private void Shown()
     {
-        if (GameC.Instance is { } game) transform.SetParent(game.transform, true);
+        if (GameC.InstanceOrNull is { } game) transform.SetParent(game.transform, true);
         transform.localScale = Vector3.One;
         transform.position = offset;
         cam?.SetActive(true);

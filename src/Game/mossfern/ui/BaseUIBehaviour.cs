@@ -24,7 +24,7 @@ namespace Mossfern.UI
 
         protected override void Start()
         {
-            initSource = GameC.Instance;
+            initSource = GameC.InstanceOrNull;
             if (initSource is not null) initSource.OnInitCompleted += Init;
         }
 

@@ -16,7 +16,7 @@ namespace Mossfern.UI
         {
             base.Init();
             if (restartButton is not null) restartButton.onClick += OnRestartButtonClicked;
-            game = GameC.Instance;
+            game = GameC.InstanceOrNull;
             if (game is null) return;
             game.OnLevelLoaded += OnLevelLoaded;
             game.OnLevelStartLoading += OnLevelStartLoading;
@@ -46,7 +46,7 @@ namespace Mossfern.UI
 
         public void OnRestartButtonClicked()
         {
-            GameC.Instance?.RestartLevel();
+            GameC.InstanceOrNull?.RestartLevel();
             Taptic.Selection();
         }
 

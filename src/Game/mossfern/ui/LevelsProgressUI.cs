@@ -19,7 +19,7 @@ namespace Mossfern.UI
         protected override void Start()
         {
             CreateLevels();
-            game = GameC.Instance;
+            game = GameC.InstanceOrNull;
             if (game is null) return;
             game.OnLevelLoaded += Refresh;
             game.OnLevelStarted += Hide;

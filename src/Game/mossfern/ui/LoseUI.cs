@@ -31,7 +31,7 @@ namespace Mossfern.UI
         protected void HideAndRestart()
         {
             Hide();
-            GameC.Instance?.RestartLevel();
+            GameC.InstanceOrNull?.RestartLevel();
             Taptic.Selection();
         }
     }

@@ -59,8 +59,8 @@ namespace Mossfern.UI
         {
             int credit = Truncate(score);
             var from = scoreImage is not null ? scoreImage.position : transform.position;
-            if (CoinsAnimator.Instance is { } coins) coins.Animate(from, () => CoinBalance.Add(credit));
-            else CoinBalance.Add(credit);
+            if (CoinsAnimator.InstanceOrNull is { } coins) coins.Animate(from, () => SLS.Data.Game.Coins.AddSaturated(credit));
+            else SLS.Data.Game.Coins.AddSaturated(credit);
         }
 
         /// <summary>Tweens one of the shown values to <paramref name="to"/> and waits for it.</summary>

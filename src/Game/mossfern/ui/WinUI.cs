@@ -31,7 +31,7 @@ namespace Mossfern.UI
         public virtual void OnContinueButtonClicked()
         {
             Hide();
-            GameC.Instance?.NextLevel();
+            GameC.InstanceOrNull?.NextLevel();
             Taptic.Selection();
         }
     }

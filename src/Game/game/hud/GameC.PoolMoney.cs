@@ -1,0 +1,5 @@
+// The coin-flight pool the customers pay through.
+public partial class GameC
+{
+    public PoolMoney? poolMoney;
+}
