@@ -2,13 +2,18 @@ namespace Snackwick.Engine;
 
 public sealed partial class Engine
 {
-    /// <summary>The rigid-body world of this engine; it steps in the fixed step, after the FixedUpdate handlers.</summary>
-    public PhysicsWorld PhysicsWorld { get; private set; } = null!;
+    private PhysicsWorld? physicsWorld;
 
-    partial void OnCreated()
+    /// <summary>The rigid-body world of this engine, made on first use; it steps in the fixed step, after the FixedUpdate handlers.</summary>
+    public PhysicsWorld PhysicsWorld
     {
-        PhysicsWorld = new PhysicsWorld(this);
-        AddSystem(PhysicsWorld);
-        Quitting += PhysicsWorld.Dispose;
+        get
+        {
+            if (physicsWorld is not null) return physicsWorld;
+            physicsWorld = new PhysicsWorld(this);
+            AddSystem(physicsWorld);
+            Quitting += physicsWorld.Dispose;
+            return physicsWorld;
+        }
     }
 }

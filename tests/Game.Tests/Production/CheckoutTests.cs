@@ -1,5 +1,6 @@
 using System.Numerics;
 using Snackwick.Engine;
+using Snackwick.Engine.UI;
 
 namespace Snackwick.Game.Tests.Production;
 
@@ -12,7 +13,7 @@ public class CheckoutTests
         ui.canvasGroup = go.AddComponent<CanvasGroup>();
         var label = new GameObject("label");
         label.transform.SetParent(go.transform, false);
-        ui.orderText = label.AddComponent<Text>();
+        ui.orderText = label.AddComponent<Label>();
         ui.imageBg = go.AddComponent<Image>();
         ui.format = "x{0}";
         return ui;

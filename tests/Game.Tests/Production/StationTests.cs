@@ -64,9 +64,9 @@ public class StationTests
         var a = Piece();
         var b = Piece();
         w.Frame();
-        Assert.Same(raw, a.meshFilter!.mesh);
+        Assert.Same(raw, a.meshFilter!.sharedMesh);
         fryer.Touched(a.gameObject);
-        Assert.Same(fried, a.meshFilter.mesh);
+        Assert.Same(fried, a.meshFilter.sharedMesh);
         Assert.False(a.IsDestroyed);
 
         oven.Touched(b.gameObject);
@@ -90,7 +90,11 @@ public class StationTests
             var go = new GameObject("cup");
             go.AddComponent<Rigidbody>().isKinematic = true;
             go.AddComponent<ElementDone>();
-            go.AddComponent<SkinnedMeshRenderer>().SetBlendShapeWeight(0, 100f);
+            var mesh = new Mesh("cup") { vertices = new Vector3[1] };
+            mesh.AddBlendShapeFrame("fill", 100f, new Vector3[1]);
+            var skin = go.AddComponent<SkinnedMeshRenderer>();
+            skin.sharedMesh = mesh;
+            skin.SetBlendShapeWeight(0, 100f);
             return go;
         });
         var first = Snackwick.Engine.Object.Instantiate(bar.cupTemplate, Vector3.Zero, Quaternion.Identity, bar.transform)!;

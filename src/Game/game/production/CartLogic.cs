@@ -33,6 +33,8 @@ public class CartLogic : Behaviour
         orderUI?.SetOrder(targetPacks);
     }
 
+    protected override void OnTriggerEnter(Collider other) => Touched(other.gameObject);
+
     internal void Touched(GameObject other)
     {
         if (other.IsDestroyed || ((layerMask >> other.layer) & 1) == 0) return;
@@ -90,7 +92,7 @@ public class CartLogic : Behaviour
 
     private static Vector3 ScreenPoint(GameC? game, Vector3 world)
     {
-        var camera = game?.mainCamera;
+        var camera = game?.cameraController?.GetComponentInChildren<Camera>() ?? Camera.main;
         // Without a camera the item counts as off screen and its coins are credited at once.
         return camera is null ? new Vector3(-1, -1, 0) : camera.WorldToScreenPoint(world);
     }

@@ -15,6 +15,10 @@ public class Conveyor : Behaviour
     public Vector3 direction = Vector3.UnitZ;
     public List<Rigidbody> onBelt = new();
 
+    private BeltMembership? members;
+
+    private BeltMembership Members => members ??= new BeltMembership(onBelt);
+
     protected override void Start()
     {
         if (Track is not null) TrackMat ??= Track.material;
@@ -25,18 +29,7 @@ public class Conveyor : Behaviour
 
     protected override void FixedUpdate()
     {
-        var v = speed * direction;
-        for (int i = 0; i < onBelt.Count; i++)
-        {
-            var body = onBelt[i];
-            if (body is null || body.IsDestroyed)
-            {
-                onBelt.RemoveAt(i);
-                i--;
-                continue;
-            }
-            body.velocity = v;
-        }
+        Members.ForEach(speed * direction, static (v, body) => body.velocity = v);
     }
 
     protected override void Update()
@@ -47,15 +40,12 @@ public class Conveyor : Behaviour
         TrackMat.mainTextureOffset = o;
     }
 
-    /// <summary>Adds a body that started touching the belt (once).</summary>
-    public void AddToBelt(Rigidbody? body)
-    {
-        if (body is null || body.IsDestroyed || onBelt.Contains(body)) return;
-        onBelt.Add(body);
-    }
+    protected override void OnCollisionEnter(Collision collision) => AddToBelt(collision.rigidbody);
 
-    public void RemoveFromBelt(Rigidbody? body)
-    {
-        if (body is not null) onBelt.Remove(body);
-    }
+    protected override void OnCollisionExit(Collision collision) => RemoveFromBelt(collision.rigidbody);
+
+    /// <summary>Adds a body that started touching the belt (once).</summary>
+    public void AddToBelt(Rigidbody? body) => Members.Enter(body);
+
+    public void RemoveFromBelt(Rigidbody? body) => Members.Exit(body);
 }

@@ -10,10 +10,12 @@ public class CookingController : Behaviour
 {
     public bool replace;
     public Template? replaceTo;
-    public ParticleSystem? glow;
+    public ParticleBurst? glow;
     public Tween tweenSpawn;
     public Transform? shakeTarget;
     public Vector3 From = Vector3.One;
+
+    protected override void OnTriggerEnter(Collider other) => Touched(other.gameObject);
 
     internal void Touched(GameObject other)
     {

@@ -16,7 +16,9 @@ public class CookingSmoothie : Behaviour
     public float cupSpawnDelay = 0.5f;
     public float scaleFactor = 1.35f;
     public float scaleDuration = 0.35f;
-    public ParticleSystem? splash;
+    public ParticleBurst? splash;
+
+    protected override void OnTriggerEnter(Collider other) => Touched(other.gameObject);
 
     internal void Touched(GameObject other)
     {

@@ -25,6 +25,8 @@ public abstract class Cutter : CachedBehaviour
 
     private readonly List<RoutineHandle> running = new();
 
+    protected override void OnTriggerEnter(Collider other) => Touched(other.gameObject);
+
     /// <summary>Handles a collider entering the knife's trigger: the ingredient sits on the collider's parent node.</summary>
     internal void Touched(GameObject other)
     {

@@ -6,7 +6,7 @@ using Snackwick.Engine.Tweening;
 public class CutterKnife : Cutter
 {
     public const int Strokes = 4;
-    public ParticleSystem? vfx;
+    public ParticleBurst? vfx;
 
     public override int StrokesFor(ElementCutting element) => Strokes;
 

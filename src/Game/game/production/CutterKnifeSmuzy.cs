@@ -5,7 +5,7 @@ using Snackwick.Engine.Tweening;
 /// <summary>The smoothie knife: each fruit kind has its stroke count and its pieces in <see cref="slices"/>.</summary>
 public class CutterKnifeSmuzy : Cutter
 {
-    public ParticleSystem? vfx;
+    public ParticleBurst? vfx;
     public CutPiceOfType[] slices = Array.Empty<CutPiceOfType>();
 
     /// <summary>The first table entry's stroke count for the fruit's kind; 1 when the kind has no entry.</summary>

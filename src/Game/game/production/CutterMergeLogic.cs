@@ -8,7 +8,7 @@ using Snackwick.Engine.Tweening;
 /// </summary>
 public class CutterMergeLogic : Behaviour
 {
-    public ParticleSystem? mergeParticle;
+    public ParticleBurst? mergeParticle;
     public ElementController? elementC;
     public Cutter? cutter;
     public MeshCollider? TopCollider;
@@ -84,10 +84,10 @@ public class CutterMergeLogic : Behaviour
 
     private void ApplyLooks()
     {
-        if (TopCollider is not null && Pick(TopColliderS) is { } c) TopCollider.sharedMesh = c;
-        if (Top is not null && Pick(Tops) is { } t) Top.mesh = t;
-        if (Midle is not null && Pick(Midles) is { } m) Midle.mesh = m;
-        if (Bottom is not null && Pick(Bottoms) is { } b) Bottom.mesh = b;
+        if (TopCollider is not null && Pick(TopColliderS) is { } c) TopCollider.SetBounds(c.bounds.center, c.bounds.size);
+        if (Top is not null && Pick(Tops) is { } t) Top.sharedMesh = t;
+        if (Midle is not null && Pick(Midles) is { } m) Midle.sharedMesh = m;
+        if (Bottom is not null && Pick(Bottoms) is { } b) Bottom.sharedMesh = b;
     }
 
     private Mesh? Pick(Mesh?[] byLevel) =>

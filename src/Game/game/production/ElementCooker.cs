@@ -7,19 +7,19 @@ public class ElementCooker : Element
     public Mesh? noFryMesh;
     public Mesh? fryMesh;
 
-    public bool IsFried => meshFilter is not null && fryMesh is not null && meshFilter.mesh == fryMesh;
+    public bool IsFried => meshFilter is not null && fryMesh is not null && meshFilter.sharedMesh == fryMesh;
 
     protected override void Start()
     {
         base.Start();
         meshFilter ??= GetComponentInChildren<MeshFilter>(includeInactive: true);
-        if (meshFilter is not null && noFryMesh is not null) meshFilter.mesh = noFryMesh;
+        if (meshFilter is not null && noFryMesh is not null) meshFilter.sharedMesh = noFryMesh;
     }
 
     public void Fry()
     {
         meshFilter ??= GetComponentInChildren<MeshFilter>(includeInactive: true);
         if (meshFilter is null || fryMesh is null) return;
-        if (meshFilter.mesh != fryMesh) meshFilter.mesh = fryMesh;
+        if (meshFilter.sharedMesh != fryMesh) meshFilter.sharedMesh = fryMesh;
     }
 }

@@ -6,18 +6,18 @@ public class ElementCookerPizza : ElementCooker
     public Mesh? noFillingMesh;
     public Mesh? fillingMesh;
 
-    public bool IsFilled => meshFilter is not null && fillingMesh is not null && meshFilter.mesh == fillingMesh;
+    public bool IsFilled => meshFilter is not null && fillingMesh is not null && meshFilter.sharedMesh == fillingMesh;
 
     protected override void Start()
     {
         base.Start();
-        if (meshFilter is not null && noFillingMesh is not null) meshFilter.mesh = noFillingMesh;
+        if (meshFilter is not null && noFillingMesh is not null) meshFilter.sharedMesh = noFillingMesh;
     }
 
     public void Fill()
     {
         meshFilter ??= GetComponentInChildren<MeshFilter>(includeInactive: true);
         if (meshFilter is null || fillingMesh is null) return;
-        if (meshFilter.mesh != fillingMesh) meshFilter.mesh = fillingMesh;
+        if (meshFilter.sharedMesh != fillingMesh) meshFilter.sharedMesh = fillingMesh;
     }
 }

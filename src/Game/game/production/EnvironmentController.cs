@@ -8,6 +8,10 @@ public class EnvironmentController : Behaviour
     public float shrinkDuration = 0.5f;
     private readonly HashSet<GameObject> going = new();
 
+    protected override void OnCollisionEnter(Collision collision) => Touched(collision.gameObject);
+
+    protected override void OnTriggerEnter(Collider other) => Touched(other.gameObject);
+
     internal void Touched(GameObject other)
     {
         if (other.IsDestroyed) return;

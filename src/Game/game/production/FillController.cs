@@ -12,12 +12,14 @@ public class FillController : Behaviour
     public Vector3 OpenCup;
     public Vector3 CloseCup;
     public float duretionFill = 0.3f;
-    public ParticleSystem? poof;
+    public ParticleBurst? poof;
 
     protected override void Start()
     {
         if (CupMove is not null) CupMove.localPosition = OpenCup;
     }
+
+    protected override void OnTriggerEnter(Collider other) => Touched(other.gameObject);
 
     /// <summary>Handles an object entering the station's trigger.</summary>
     internal void Touched(GameObject other)

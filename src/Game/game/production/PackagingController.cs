@@ -24,6 +24,8 @@ public class PackagingController : Behaviour
         if (shakeTarget is not null) localPosition = shakeTarget.localPosition;
     }
 
+    protected override void OnTriggerEnter(Collider other) => Touched(other.gameObject);
+
     internal void Touched(GameObject other)
     {
         if (other.IsDestroyed || other.transform.IsChildOf(transform)) return;

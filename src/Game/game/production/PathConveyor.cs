@@ -20,6 +20,10 @@ public class PathConveyor : Behaviour
     public Vector3 direction = Vector3.UnitZ;
     public List<Rigidbody> onBelt = new();
 
+    private BeltMembership? members;
+
+    private BeltMembership Members => members ??= new BeltMembership(onBelt);
+
     protected override void Start()
     {
         path ??= GetComponent<BezierPath>();
@@ -39,17 +43,7 @@ public class PathConveyor : Behaviour
     protected override void FixedUpdate()
     {
         if (path is null) return;
-        for (int i = 0; i < onBelt.Count; i++)
-        {
-            var body = onBelt[i];
-            if (body is null || body.IsDestroyed)
-            {
-                onBelt.RemoveAt(i);
-                i--;
-                continue;
-            }
-            body.velocity = VelocityAt(body.transform.position);
-        }
+        Members.ForEach(this, static (belt, body) => body.velocity = belt.VelocityAt(body.transform.position));
     }
 
     /// <summary>The velocity a body at <paramref name="position"/> gets from the belt.</summary>
@@ -70,14 +64,11 @@ public class PathConveyor : Behaviour
         material.mainTextureOffset = o;
     }
 
-    public void AddToBelt(Rigidbody? body)
-    {
-        if (body is null || body.IsDestroyed || onBelt.Contains(body)) return;
-        onBelt.Add(body);
-    }
+    protected override void OnCollisionEnter(Collision collision) => AddToBelt(collision.rigidbody);
 
-    public void RemoveFromBelt(Rigidbody? body)
-    {
-        if (body is not null) onBelt.Remove(body);
-    }
+    protected override void OnCollisionExit(Collision collision) => RemoveFromBelt(collision.rigidbody);
+
+    public void AddToBelt(Rigidbody? body) => Members.Enter(body);
+
+    public void RemoveFromBelt(Rigidbody? body) => Members.Exit(body);
 }
