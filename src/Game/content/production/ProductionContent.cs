@@ -1,0 +1,31 @@
+using System.Numerics;
+using Snackwick.Engine;
+
+/// <summary>
+/// Builds the production line of one location under its root: the row of cutter stations with their
+/// spawners and knives, the belts, the kind's cookers, the customer queue and the catch floor. Level
+/// scenes call it once per location.
+/// </summary>
+public static class ProductionContent
+{
+    public static void Build(Transform locationRoot, levelTypeEnum kind)
+    {
+        if (kind is not (levelTypeEnum.Potato or levelTypeEnum.Pizza or levelTypeEnum.Smoothie)) return;
+        var art = new ProductionArt();
+        var t = LineTuning.For(kind);
+        var line = new GameObject("production " + kind);
+        line.transform.SetParent(locationRoot, false);
+        var root = line.transform;
+
+        LineParts.StraightBelt(art, root, "main belt", t.mainFrom, t.mainTo, t.mainWidth, t.mainSpeed);
+        LineParts.CurvedBelt(art, root, "delivery belt", t.deliveryPath, t.deliveryWidth, t.deliverySpeed);
+        switch (kind)
+        {
+            case levelTypeEnum.Potato: PotatoLine.Build(art, root, t); break;
+            case levelTypeEnum.Pizza: PizzaLine.Build(art, root, t); break;
+            default: SmoothieLine.Build(art, root, t); break;
+        }
+        CustomerQueue.Build(art, root, t);
+        LineParts.CatchFloor(root, new Vector3(0.5f, -0.05f, 0.5f), new Vector3(14f, 0.1f, 20f));
+    }
+}
