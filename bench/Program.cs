@@ -6,6 +6,7 @@ internal static class Program
     {
         ["tweens"] = ("10k running tweens: time and bytes per update", () => Tweening.TweenBench.Run()),
         ["halcyne"] = ("framework: filtered log call, caller rules, config load, 100-key patch", () => Framework.HalcyneBench.Run()),
+        ["physics"] = ("1,000 and 2,000 boxes on a belt with triggers vs a raw physics world step", () => Physics.PhysicsBench.Run()),
         ["core"] = ("one frame step with 10k components, routines and tweens vs a plain loop", () => Core.CoreFrameBench.Run()),
     };
 

@@ -85,6 +85,7 @@ public sealed partial class Engine
     internal void NoteReparented(Transform t)
     {
         // Hook for systems that cache hierarchy facts (physics bodies follow their transform).
+        PhysicsWorld?.NoteReparented(t);
     }
 
     internal void Destroy(Object obj, float delay)

@@ -67,7 +67,11 @@ public sealed partial class Engine : IDisposable
         Screen = new ScreenState();
         MainThread = new MainThreadContext(MainThreadId);
         Prefs = new PreferenceStore(Options.PersistPreferences ? persistent : null, () => Clock.realtimeSinceStartupAsDouble);
-        OnCreated();
+        // Each layer of the engine sets itself up in its own partial file.
+        CreateTweens();
+        CreatePhysics();
+        CreateUi();
+        CreateRendering();
     }
 
     /// <summary>The engine the static facades use in this flow of execution, or null.</summary>
@@ -305,7 +309,10 @@ public sealed partial class Engine : IDisposable
         }
     }
 
-    partial void OnCreated();
+    partial void CreateTweens();
+    partial void CreatePhysics();
+    partial void CreateUi();
+    partial void CreateRendering();
 
     /// <summary>Advances the tweens; the tweening layer implements it.</summary>
     partial void TickTweens(float scaledDt, float unscaledDt);

@@ -18,6 +18,7 @@ public sealed class InputState
     private readonly HashSet<KeyCode> down = new();
     private readonly HashSet<KeyCode> up = new();
     private readonly System.Text.StringBuilder text = new();
+    private readonly List<PointerEvent> framePointer = new(8);
     private int primaryFinger = -1;
 
     private enum RawKind { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp, Text, Scroll }
@@ -37,6 +38,16 @@ public sealed class InputState
 
     /// <summary>Touches of this frame (read-only view).</summary>
     public IReadOnlyList<Touch> Touches => touches;
+
+    /// <summary>
+    /// The pointer events applied this frame, in the order they happened (only those the multi-touch
+    /// switch let through). Routing replays them, so a press and release queued within one frame still
+    /// make a click. Valid until the next input phase.
+    /// </summary>
+    internal IReadOnlyList<PointerEvent> FramePointerEvents => framePointer;
+
+    /// <summary>Finger id of the primary pointer while it is down, else -1.</summary>
+    internal int PrimaryFinger => primaryFinger;
 
     /// <summary>Text typed this frame.</summary>
     public string inputString { get; private set; } = "";
@@ -93,6 +104,7 @@ public sealed class InputState
         down.Clear();
         up.Clear();
         text.Clear();
+        framePointer.Clear();
         scrollDelta = 0;
         foreach (var e in batch) ApplyOne(e);
         inputString = text.ToString();
@@ -109,6 +121,7 @@ public sealed class InputState
                 if (primaryFinger < 0) primaryFinger = e.Finger;
                 SetTouch(new Touch(e.Finger, e.Position, Vector2.Zero, TouchPhase.Began));
                 if (e.Finger == primaryFinger) mousePosition = e.Position;
+                framePointer.Add(new PointerEvent(PointerEventKind.Down, e.Finger, e.Position, e.Finger == primaryFinger));
                 break;
             case RawKind.PointerMove:
                 if (!fingers.TryGetValue(e.Finger, out var last)) { if (e.Finger == 0) SetHover(e.Position); break; }
@@ -118,10 +131,12 @@ public sealed class InputState
                 var delta = (idx >= 0 ? touches[idx].deltaPosition : Vector2.Zero) + (e.Position - last);
                 SetTouch(new Touch(e.Finger, e.Position, delta, phase));
                 if (e.Finger == primaryFinger) mousePosition = e.Position;
+                framePointer.Add(new PointerEvent(PointerEventKind.Move, e.Finger, e.Position, e.Finger == primaryFinger));
                 break;
             case RawKind.PointerUp:
                 if (!fingers.Remove(e.Finger)) break;
                 SetTouch(new Touch(e.Finger, e.Position, Vector2.Zero, TouchPhase.Ended));
+                framePointer.Add(new PointerEvent(PointerEventKind.Up, e.Finger, e.Position, e.Finger == primaryFinger));
                 if (e.Finger == primaryFinger) { mousePosition = e.Position; primaryFinger = -1; }
                 break;
             case RawKind.KeyDown:

@@ -23,23 +23,27 @@ public readonly struct ContactPoint
 }
 
 /// <summary>
-/// What a collision handler learns about the other side of a contact. Built for one delivery; the values
-/// are those of the step in which the contact began or ended.
+/// What a collision handler learns about the other side of a contact; the values are those of the step
+/// in which the contact began or ended. With <see cref="PhysicsWorld.reuseCollisionCallbacks"/> (the
+/// default) the instance is refilled for the next delivery, so it is valid only inside the handler.
 /// </summary>
 public sealed class Collision
 {
-    private readonly ContactPoint contact;
+    private ContactPoint contact;
 
-    internal Collision(Collider other, Vector3 relativeVelocity, ContactPoint contact, bool hasContact)
+    internal Collision() => collider = null!;
+
+    internal Collision Set(Collider other, Vector3 relativeVelocity, ContactPoint contact, bool hasContact)
     {
         collider = other;
         this.relativeVelocity = relativeVelocity;
         this.contact = contact;
         contactCount = hasContact ? 1 : 0;
+        return this;
     }
 
     /// <summary>The other collider.</summary>
-    public Collider collider { get; }
+    public Collider collider { get; private set; }
 
     /// <summary>The other collider's object.</summary>
     public GameObject gameObject => collider.gameObject;
@@ -50,10 +54,10 @@ public sealed class Collision
     public Rigidbody? rigidbody => collider.attachedRigidbody;
 
     /// <summary>Velocity of the other side relative to this side at the moment the contact began.</summary>
-    public Vector3 relativeVelocity { get; }
+    public Vector3 relativeVelocity { get; private set; }
 
     /// <summary>1 when a contact point is known (enter events), 0 for exits.</summary>
-    public int contactCount { get; }
+    public int contactCount { get; private set; }
 
     public ContactPoint GetContact(int index)
     {

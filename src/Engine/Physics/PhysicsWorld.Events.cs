@@ -18,6 +18,13 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly List<PendingContact> pendingContacts = new(64);
+    private Collision? reused;
+
+    /// <summary>
+    /// True (the default): one <see cref="Collision"/> instance is refilled for every delivery, so contact
+    /// events allocate nothing; a handler that keeps the object must copy what it needs.
+    /// </summary>
+    public bool reuseCollisionCallbacks { get; set; } = true;
     // Trigger overlaps seen in the running step, and those of the step before.
     private Dictionary<long, (Collider A, Collider B)> overlaps = new();
     private Dictionary<long, (Collider A, Collider B)> overlapsBefore = new();
@@ -135,13 +142,13 @@ public sealed partial class PhysicsWorld
         triggerEvents.Clear();
     }
 
-    private static void DeliverCollision(in PendingContact pc)
+    private Collision NewCollision() => reuseCollisionCallbacks ? (reused ??= new Collision()) : new Collision();
+
+    private void DeliverCollision(in PendingContact pc)
     {
-        var ofA = new Collision(pc.B, pc.RelativeVelocity, new ContactPoint(pc.Point, -pc.Normal, pc.A, pc.B), pc.HasPoint);
-        var ofB = new Collision(pc.A, -pc.RelativeVelocity, new ContactPoint(pc.Point, pc.Normal, pc.B, pc.A), pc.HasPoint);
         var kind = pc.Enter ? Handler.CollisionEnter : Handler.CollisionExit;
-        SendTo(pc.A, kind, ofA, null);
-        SendTo(pc.B, kind, ofB, null);
+        SendTo(pc.A, kind, NewCollision().Set(pc.B, pc.RelativeVelocity, new ContactPoint(pc.Point, -pc.Normal, pc.A, pc.B), pc.HasPoint), null);
+        SendTo(pc.B, kind, NewCollision().Set(pc.A, -pc.RelativeVelocity, new ContactPoint(pc.Point, pc.Normal, pc.B, pc.A), pc.HasPoint), null);
     }
 
     private static void SendTrigger(Collider self, Collider other, bool enter) =>

@@ -129,6 +129,16 @@ public sealed partial class PhysicsWorld : IEngineSystem
         massQueue.Add(rb);
     }
 
+    /// <summary>Colliders under a moved subtree may belong to another body now.</summary>
+    internal void NoteReparented(Transform t)
+    {
+        if (world is null || disposed) return;
+        scratchColliders.Clear();
+        t.gameObject.CollectInChildren(scratchColliders, includeInactive: false);
+        for (int i = 0; i < scratchColliders.Count; i++)
+            if (scratchColliders[i].wanted) MarkDirty(scratchColliders[i]);
+    }
+
     /// <summary>Applies every queued structural change; bodies first, so colliders find their new owners.</summary>
     internal void Sync()
     {

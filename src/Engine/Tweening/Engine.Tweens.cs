@@ -8,7 +8,7 @@ public sealed partial class Engine
     /// <summary>The tweens of this engine; <see cref="Tweening.Tweens"/> resolves to the current engine's.</summary>
     public TweenManager Tweens { get; private set; } = null!;
 
-    partial void OnCreated()
+    partial void CreateTweens()
     {
         Tweens = new TweenManager
         {

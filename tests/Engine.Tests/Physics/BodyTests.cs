@@ -232,4 +232,29 @@ public sealed class BodyTests
         Assert.Equal(1, s.Engine.Log.Capture.ErrorCount);
         Assert.Contains(s.Engine.Log.Capture.Lines, l => l.Message.Contains("thing"));
     }
+
+    [Fact]
+    public void Collider_moved_under_a_body_joins_it_and_leaves_it_again()
+    {
+        using var s = new PhysicsScene();
+        var body = new GameObject("body");
+        var rb = body.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        var part = s.Box("part", new Vector3(0, 0, 0), Vector3.One, dynamic: false);
+        s.Seconds(0.04f);
+        Assert.Null(part.GetComponent<BoxCollider>()!.attachedRigidbody);
+
+        part.transform.SetParent(body.transform);
+        rb.velocity = new Vector3(1, 0, 0);
+        s.Seconds(1);
+        Assert.Same(rb, part.GetComponent<BoxCollider>()!.attachedRigidbody);
+        Assert.InRange(part.transform.position.X, 0.9f, 1.1f);
+
+        part.transform.SetParent(null);
+        s.Seconds(1);
+        Assert.Null(part.GetComponent<BoxCollider>()!.attachedRigidbody);
+        float leftAt = part.transform.position.X;
+        Assert.True(Snackwick.Engine.Physics.Raycast(new Vector3(leftAt, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(part.GetComponent<BoxCollider>(), hit.collider);
+    }
 }

@@ -47,7 +47,12 @@ internal sealed class TestBelt : Behaviour
 /// <summary>An engine per test with builders for boxes and spheres.</summary>
 internal sealed class PhysicsScene : IDisposable
 {
-    public PhysicsScene() => Engine = new Engine();
+    public PhysicsScene()
+    {
+        Engine = new Engine();
+        // The logs below keep Collision objects past their handler.
+        Engine.PhysicsWorld.reuseCollisionCallbacks = false;
+    }
 
     public Engine Engine { get; }
 

@@ -1,0 +1,130 @@
+namespace Snackwick.Engine;
+
+/// <summary>Where text sits in its rectangle.</summary>
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>
+/// A rich-text label (markup of <see cref="RichText"/>, inline icons from <see cref="spriteAsset"/> or the
+/// UI's default sprite asset). Sizes are canvas units; text is measured with the renderer's font metrics
+/// (<see cref="RenderHub.Text"/>) at the final pixel size. With <see cref="enableWordWrapping"/> lines wrap
+/// at the rectangle's width; with <see cref="enableAutoSizing"/> the largest size between
+/// <see cref="fontSizeMin"/> and <see cref="fontSizeMax"/> that fits the rectangle is used. Text that
+/// does not fit overflows the rectangle. Layouts are cached until an input changes.
+/// </summary>
+public class TextLabel : Graphic
+{
+    private string textValue = "";
+    private TextLayout? cached;
+    private (string Text, float Size, float Px, float Width, float Height, bool Wrap, bool Rich, bool Auto, float Min, float Max, float Spacing, SpriteAsset? Sprites, ITextMeasurer? Measurer) key;
+    private float cachedSize;
+
+    public string text
+    {
+        get => textValue;
+        set => textValue = value ?? "";
+    }
+
+    public float fontSize { get; set; } = 36f;
+
+    public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
+
+    public bool enableWordWrapping { get; set; } = true;
+
+    public bool richText { get; set; } = true;
+
+    public bool enableAutoSizing { get; set; }
+
+    public float fontSizeMin { get; set; } = 10f;
+
+    public float fontSizeMax { get; set; } = 72f;
+
+    /// <summary>Multiplier of the line height.</summary>
+    public float lineSpacing { get; set; } = 1f;
+
+    /// <summary>Icons of <c>&lt;sprite=N&gt;</c>; when null the UI's default sprite asset is used.</summary>
+    public SpriteAsset? spriteAsset { get; set; }
+
+    /// <summary>The size used in the last draw (the auto-sized one when auto sizing).</summary>
+    public float renderedFontSize => cached is null ? fontSize : cachedSize;
+
+    /// <summary>Width of the text on one line, in canvas units.</summary>
+    public override float preferredWidth => Layout(1f, float.PositiveInfinity, 0f, autoSize: false).Width;
+
+    /// <summary>Height of the text wrapped at the current width, in canvas units.</summary>
+    public override float preferredHeight => Layout(1f, rectTransform?.rect.width ?? float.PositiveInfinity, 0f, autoSize: false).Height;
+
+    /// <summary>The text without markup.</summary>
+    public string GetParsedText() => richText ? RichText.StripTags(textValue, EffectiveSprites()) : textValue;
+
+    internal override void Populate(UiDrawList list, in UiGeometry geometry, Rect localRect, float alpha)
+    {
+        var color = DrawColor(alpha);
+        if (color.a <= 0f || textValue.Length == 0) return;
+        float px = geometry.Scale.Y;
+        if (px <= 0f || geometry.Scale.X <= 0f) return;
+        var layout = Layout(px, localRect.width * geometry.Scale.X, localRect.height * px, enableAutoSizing);
+        layout.Emit(list, geometry, localRect, alignment, color);
+    }
+
+    private SpriteAsset? EffectiveSprites() => spriteAsset ?? Engine.Current?.Ui.DefaultSpriteAsset;
+
+    private TextLayout Layout(float px, float width, float height, bool autoSize)
+    {
+        var measurer = Engine.Current?.RenderHub.Text ?? Fallback;
+        var sprites = EffectiveSprites();
+        var k = (textValue, fontSize, px, width, height, enableWordWrapping, richText, autoSize, fontSizeMin, fontSizeMax, lineSpacing, sprites, (ITextMeasurer?)measurer);
+        if (cached is not null && k.Equals(key)) return cached;
+        float size = fontSize;
+        TextLayout layout;
+        if (autoSize)
+        {
+            float lo = MathF.Max(0.5f, MathF.Min(fontSizeMin, fontSizeMax)), hi = MathF.Max(fontSizeMin, fontSizeMax);
+            layout = Build(hi, px, width, sprites, measurer);
+            if (!Fits(layout, width, height))
+            {
+                size = lo;
+                layout = Build(lo, px, width, sprites, measurer);
+                for (int i = 0; i < 10 && hi - lo > 0.25f; i++)
+                {
+                    float mid = (lo + hi) * 0.5f;
+                    var tryLayout = Build(mid, px, width, sprites, measurer);
+                    if (Fits(tryLayout, width, height)) { lo = mid; size = mid; layout = tryLayout; }
+                    else hi = mid;
+                }
+            }
+            else size = hi;
+        }
+        else layout = Build(size, px, width, sprites, measurer);
+        key = k;
+        cached = layout;
+        cachedSize = size;
+        return layout;
+    }
+
+    private static bool Fits(TextLayout l, float width, float height) =>
+        !l.BrokeWord && l.Height <= height + 0.01f && l.Width <= width + 0.01f;
+
+    private TextLayout Build(float size, float px, float width, SpriteAsset? sprites, ITextMeasurer measurer)
+    {
+        List<RichTextRun> runs;
+        if (richText) runs = RichText.Parse(textValue, sprites, size);
+        else
+        {
+            runs = new List<RichTextRun>();
+            var lines = textValue.Split('\n');
+            for (int i = 0; i < lines.Length; i++)
+            {
+                if (i > 0) runs.Add(new RichTextRun(RichRunKind.LineBreak, "", null, size, false, null));
+                if (lines[i].Length > 0) runs.Add(new RichTextRun(RichRunKind.Text, lines[i], null, size, false, null));
+            }
+        }
+        return TextLayout.Build(runs, size, px, width, enableWordWrapping, measurer, lineSpacing);
+    }
+
+    private static readonly ITextMeasurer Fallback = new ApproximateTextMeasurer();
+}
+
+/// <summary>The same label under the name plain-text screens use.</summary>
+public class Text : TextLabel
+{
+}

@@ -1,0 +1,210 @@
+using System.Numerics;
+using System.Text;
+
+namespace Snackwick.Engine;
+
+/// <summary>
+/// Lines of parsed rich text laid out in screen pixels: pieces (a word with its trailing blanks, or an
+/// icon) flow left to right and wrap before a piece that would cross the width; a word wider than the
+/// whole line is broken between characters. Adjacent pieces of one style on a line are merged, so a
+/// plain label costs one draw command per line.
+/// </summary>
+internal sealed class TextLayout
+{
+    internal sealed class Item
+    {
+        public Sprite? Sprite;
+        public readonly StringBuilder Text = new();
+        public Color? Color;
+        public float Size;
+        public bool Bold;
+        public float Width;
+        public float Height;
+    }
+
+    internal sealed class Line
+    {
+        public readonly List<Item> Items = new();
+        public float X;
+        public float Trail;
+        public float Height;
+        public float Width => X - Trail;
+    }
+
+    private readonly ITextMeasurer measurer;
+    private readonly float maxWidth;
+    private readonly bool wrap;
+    private readonly float lineSpacing;
+    private Line current;
+
+    public List<Line> Lines { get; } = new();
+
+    /// <summary>Widest line in pixels.</summary>
+    public float Width { get; private set; }
+
+    /// <summary>Sum of the line heights in pixels.</summary>
+    public float Height { get; private set; }
+
+    /// <summary>True when a word had to be broken inside (auto sizing treats that as not fitting).</summary>
+    public bool BrokeWord { get; private set; }
+
+    private TextLayout(ITextMeasurer measurer, float maxWidth, bool wrap, float lineSpacing)
+    {
+        this.measurer = measurer;
+        this.maxWidth = maxWidth;
+        this.wrap = wrap && maxWidth > 0 && float.IsFinite(maxWidth);
+        this.lineSpacing = lineSpacing > 0 ? lineSpacing : 1f;
+        current = new Line();
+        Lines.Add(current);
+    }
+
+    /// <summary>Lays out <paramref name="runs"/> with sizes scaled by <paramref name="pxPerUnit"/> into lines at most <paramref name="maxWidth"/> pixels wide.</summary>
+    public static TextLayout Build(List<RichTextRun> runs, float baseSize, float pxPerUnit, float maxWidth, bool wrap, ITextMeasurer measurer, float lineSpacing = 1f)
+    {
+        var layout = new TextLayout(measurer, maxWidth, wrap, lineSpacing);
+        float emptyHeight = measurer.Measure("A", MathF.Max(baseSize * pxPerUnit, 0f)).Y;
+        foreach (var run in runs)
+        {
+            float px = MathF.Max(run.Size * pxPerUnit, 0f);
+            switch (run.Kind)
+            {
+                case RichRunKind.LineBreak:
+                    layout.EndLine(measurer.Measure("A", px).Y);
+                    break;
+                case RichRunKind.Sprite:
+                    float h = measurer.Measure("A", px).Y;
+                    layout.Place(null, run, px * (run.Sprite?.aspect ?? 1f), 0f, h, px);
+                    break;
+                default:
+                    layout.PlaceText(run, px);
+                    break;
+            }
+        }
+        layout.EndLine(emptyHeight, final: true);
+        return layout;
+    }
+
+    private void PlaceText(RichTextRun run, float px)
+    {
+        var s = run.Text;
+        int i = 0;
+        while (i < s.Length)
+        {
+            int start = i;
+            while (i < s.Length && s[i] != ' ') i++;
+            int wordEnd = i;
+            while (i < s.Length && s[i] == ' ') i++;
+            string piece = s[start..i];
+            var full = measurer.Measure(piece, px);
+            float trimmed = wordEnd == i ? full.X : measurer.Measure(s[start..wordEnd], px).X;
+            if (wrap && trimmed > maxWidth && wordEnd > start) PlaceBroken(run, piece, px, full.Y);
+            else Place(piece, run, full.X, full.X - trimmed, full.Y, px);
+        }
+    }
+
+    private void PlaceBroken(RichTextRun run, string piece, float px, float h)
+    {
+        BrokeWord = true;
+        foreach (char ch in piece)
+        {
+            string one = ch.ToString();
+            float w = measurer.Measure(one, px).X;
+            Place(one, run, w, ch == ' ' ? w : 0f, h, px);
+        }
+    }
+
+    private void Place(string? text, RichTextRun run, float width, float trail, float height, float px)
+    {
+        if (wrap && current.Items.Count > 0 && current.X + (width - trail) > maxWidth + 0.01f) EndLine(height);
+        Item? last = current.Items.Count > 0 ? current.Items[^1] : null;
+        if (text is not null && last is { Sprite: null } && last.Color == run.Color && last.Size == px && last.Bold == run.Bold)
+        {
+            last.Text.Append(text);
+            last.Width += width;
+            last.Height = MathF.Max(last.Height, height);
+        }
+        else
+        {
+            var item = new Item { Sprite = run.Sprite, Color = run.Color, Size = px, Bold = run.Bold, Width = width, Height = height };
+            if (text is not null) item.Text.Append(text);
+            current.Items.Add(item);
+        }
+        current.X += width;
+        current.Trail = trail;
+        current.Height = MathF.Max(current.Height, height * lineSpacing);
+    }
+
+    private void EndLine(float emptyHeight, bool final = false)
+    {
+        if (current.Items.Count == 0) current.Height = MathF.Max(current.Height, emptyHeight * lineSpacing);
+        Width = MathF.Max(Width, current.Width);
+        Height += current.Height;
+        if (final) return;
+        current = new Line();
+        Lines.Add(current);
+    }
+
+    /// <summary>
+    /// Appends the text's commands inside the unrotated screen rectangle of <paramref name="localRect"/>;
+    /// icons keep their own colours (only the alpha of <paramref name="baseColor"/> applies to them).
+    /// </summary>
+    public void Emit(UiDrawList list, in UiGeometry g, Rect localRect, TextAnchor anchor, Color baseColor)
+    {
+        var sr = g.ToScreen(localRect);
+        int col = (int)anchor % 3, row = (int)anchor / 3;
+        float y = row switch
+        {
+            0 => sr.Y + sr.W,
+            1 => sr.Y + (sr.W + Height) * 0.5f,
+            _ => sr.Y + Height,
+        };
+        foreach (var line in Lines)
+        {
+            y -= line.Height;
+            float x = col switch
+            {
+                0 => sr.X,
+                1 => sr.X + (sr.Z - line.Width) * 0.5f,
+                _ => sr.X + sr.Z - line.Width,
+            };
+            foreach (var item in line.Items)
+            {
+                if (item.Sprite is { } sprite) EmitSprite(list, g, item, sprite, x, y, line.Height, baseColor.a);
+                else EmitText(list, g, item, x, y, baseColor);
+                x += item.Width;
+            }
+        }
+    }
+
+    private static void EmitText(UiDrawList list, in UiGeometry g, Item item, float x, float y, Color baseColor)
+    {
+        var color = item.Color is { } tagColor ? tagColor with { a = tagColor.a * baseColor.a } : baseColor;
+        if (color.a <= 0f || item.Text.Length == 0) return;
+        string text = item.Text.ToString();
+        ref var c = ref g.Add(list, UiShape.Text, new Vector4(x, y, item.Width, item.Height), color);
+        c.Text = text;
+        c.FontSize = item.Size;
+        if (!item.Bold) return;
+        // The renderer has one face: bold is a second pass nudged sideways.
+        float nudge = MathF.Max(1f, item.Size * 0.04f);
+        ref var b = ref g.Add(list, UiShape.Text, new Vector4(x + nudge, y, item.Width, item.Height), color);
+        b.Text = text;
+        b.FontSize = item.Size;
+    }
+
+    private static void EmitSprite(UiDrawList list, in UiGeometry g, Item item, Sprite sprite, float x, float y, float lineHeight, float alpha)
+    {
+        if (alpha <= 0f) return;
+        float h = item.Size, w = item.Width;
+        var rect = new Vector4(x, y + (MathF.Min(item.Height, lineHeight) - h) * 0.5f, w, h);
+        var color = Color.White with { a = alpha };
+        var shape = sprite.shape switch { SpriteShape.Circle => UiShape.Ellipse, SpriteShape.RoundedRect => UiShape.Rect, _ => UiShape.Texture };
+        ref var c = ref g.Add(list, shape, rect, color);
+        if (sprite.shape == SpriteShape.Texture)
+        {
+            c.Texture = sprite.texture;
+            c.Uv = sprite.Uv();
+        }
+        else if (sprite.shape == SpriteShape.RoundedRect) c.CornerRadius = MathF.Min(sprite.cornerRadius, h * 0.5f);
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Snackwick.Engine;
+
+namespace Snackwick.Engine.Tests.UI;
+
+public class RichTextTests
+{
+    private static SpriteAsset Icons() => new("icons", new[] { Sprite.Circle("coin"), Sprite.RoundedRect(4, "gem") });
+
+    private static string Describe(List<RichTextRun> runs) => string.Join("|", runs.Select(r => r.Kind switch
+    {
+        RichRunKind.Sprite => $"[{r.Sprite!.name}]",
+        RichRunKind.LineBreak => "\\n",
+        _ => r.Text + (r.Color is { } c ? $"@{(int)(c.r * 255)},{(int)(c.g * 255)},{(int)(c.b * 255)}" : "") + (r.Bold ? "!b" : "") + (r.Size != 36 ? $"#{r.Size}" : ""),
+    }));
+
+    [Theory]
+    [InlineData("12 <sprite=0>", "12 |[coin]")]
+    [InlineData("<sprite index=1> x <sprite name=\"coin\">", "[gem]| x |[coin]")]
+    [InlineData("<color=#FF8000>hot</color> cold", "hot@255,128,0| cold")]
+    [InlineData("<color=#0F0>g</color>", "g@0,255,0")]
+    [InlineData("<b>big</b> <size=50%>half</size><size=+4>more", "big!b| |half#18|more#40")]
+    [InlineData("a\nb<br>c", "a|\\n|b|\\n|c")]
+    [InlineData("coins <sprite=7>", "coins <sprite=7>")]            // unknown index stays as text
+    [InlineData("<sprite=coin>", "<sprite=coin>")]                  // not a number
+    [InlineData("price <color=#FF0000 100", "price <color=#FF0000 100")] // tag never closed
+    [InlineData("<b>open to the end", "open to the end!b")]           // open tag runs on
+    [InlineData("1 < 2 <b>x</b>", "1 < 2 |x!b")]                   // a lone '<' before a real tag
+    [InlineData("<wave>hi</wave>", "<wave>hi</wave>")]              // unknown tags are text
+    [InlineData("<color=nope>x", "<color=nope>x")]                  // bad colour value
+    [InlineData("</color>plain", "plain")]                          // stray close is dropped
+    public void Markup_parses_into_runs(string text, string expected)
+    {
+        Assert.Equal(expected, Describe(RichText.Parse(text, Icons(), 36f)));
+    }
+
+    [Fact]
+    public void Labels_draw_icons_inline_and_keep_bad_markup_readable()
+    {
+        using var f = new UiFixture(1080, 1920);
+        var canvas = f.Canvas();
+        var rt = f.Rect("price", canvas, size: new(1000, 100));
+        var label = rt.gameObject.AddComponent<TextLabel>();
+        label.spriteAsset = Icons();
+        label.fontSize = 40;
+        label.text = string.Format("{0} <sprite=0>", 250);
+        f.Step();
+        var d = f.Draws();
+        Assert.Equal(new[] { UiShape.Text, UiShape.Ellipse }, d.Select(c => c.Shape).ToArray());
+        Assert.Equal("250 ", d[0].Text);
+        Assert.True(d[1].Rect.X >= d[0].Rect.X + d[0].Rect.Z - 0.01f, "the icon follows the number");
+
+        label.text = "<sprite=3> left <color=#FF0000";
+        f.Step();
+        Assert.Equal("<sprite=3> left <color=#FF0000", Assert.Single(f.Draws()).Text);
+    }
+
+    [Fact]
+    public void Wrapping_and_alignment_place_lines_in_the_rectangle()
+    {
+        using var f = new UiFixture(1080, 1920);
+        var canvas = f.Canvas();
+        var rt = f.Rect("msg", canvas, size: new(250, 400));
+        var label = rt.gameObject.AddComponent<TextLabel>();
+        label.fontSize = 40;  // 22 px per character with the headless metrics
+        label.alignment = TextAnchor.UpperRight;
+        label.text = "one two three four";
+        f.Step();
+
+        var lines = f.Draws();
+        Assert.Equal(new[] { "one two ", "three four" }, lines.Select(c => c.Text).ToArray());
+        float right = 540 + 125;
+        Assert.Equal(right, lines[0].Rect.X + lines[0].Rect.Z - 22, 2); // trailing blank hangs past the edge
+        Assert.Equal(right, lines[1].Rect.X + lines[1].Rect.Z, 2);
+        Assert.Equal(960 + 200 - 48, lines[0].Rect.Y, 2);                // first line at the top
+        Assert.True(lines[1].Rect.Y < lines[0].Rect.Y);
+
+        label.enableWordWrapping = false;
+        label.alignment = TextAnchor.MiddleCenter;
+        f.Step();
+        var one = Assert.Single(f.Draws());
+        Assert.Equal(540 - one.Rect.Z / 2, one.Rect.X, 2);
+        Assert.Equal(960 - 24, one.Rect.Y, 2);
+    }
+
+    [Fact]
+    public void Auto_sizing_picks_the_largest_size_that_fits()
+    {
+        using var f = new UiFixture(1080, 1920);
+        var rt = f.Rect("fit", f.Canvas(), size: new(220, 100));
+        var label = rt.gameObject.AddComponent<TextLabel>();
+        label.enableAutoSizing = true;
+        label.fontSizeMin = 10;
+        label.fontSizeMax = 100;
+        label.text = "12345";
+        f.Step();
+        // Five characters of 0.55 em in 220 units: 80 is the largest size that fits the width.
+        Assert.InRange(label.renderedFontSize, 79f, 80.01f);
+        Assert.Equal(label.renderedFontSize, Assert.Single(f.Draws()).FontSize, 2);
+    }
+}
