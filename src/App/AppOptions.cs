@@ -1,0 +1,92 @@
+using System.Globalization;
+
+namespace Snackwick.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class AppOptions
+{
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many seconds (real time in the window, stepped time headless).</summary>
+    public float? Seconds { get; init; }
+
+    /// <summary>Stop after this many frames.</summary>
+    public int? Frames { get; init; }
+
+    public float TimeScale { get; init; } = 1f;
+
+    /// <summary>PNG written from the last frame (needs the window).</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Saved-data folder; null is the user's default folder.</summary>
+    public string? DataDir { get; init; }
+
+    public bool Report { get; init; }
+
+    public string Fader { get; init; } = FaderContent.DefaultFader;
+
+    public const string Usage =
+        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--screenshot FILE] [--data DIR] [--report] [--fader NAME]";
+
+    /// <summary>Reads the arguments; null with <paramref name="error"/> set when they do not make sense.</summary>
+    public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        bool headless = false, report = false;
+        float? seconds = null;
+        int? frames = null;
+        float timeScale = 1f;
+        string? screenshot = null, data = null;
+        string fader = FaderContent.DefaultFader;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--headless": headless = true; break;
+                case "--report": report = true; break;
+                case "--seconds":
+                    if (!TryFloat(Next(), out var s) || s < 0) { error = "--seconds needs a number of seconds ≥ 0"; return null; }
+                    seconds = s;
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0) { error = "--frames needs a whole number ≥ 0"; return null; }
+                    frames = n;
+                    break;
+                case "--time-scale":
+                    if (!TryFloat(Next(), out var x) || x < 0 || x > 100) { error = "--time-scale needs a number between 0 and 100"; return null; }
+                    timeScale = x;
+                    break;
+                case "--screenshot":
+                    screenshot = Next();
+                    if (string.IsNullOrWhiteSpace(screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                case "--data":
+                    data = Next();
+                    if (string.IsNullOrWhiteSpace(data)) { error = "--data needs a folder"; return null; }
+                    break;
+                case "--fader":
+                    var name = Next();
+                    if (name is null || !FaderContent.IsKnown(name)) { error = $"--fader needs one of: {string.Join(", ", FaderContent.Names)}"; return null; }
+                    fader = name;
+                    break;
+                default:
+                    error = $"unknown argument {a}";
+                    return null;
+            }
+        }
+        return new AppOptions
+        {
+            Headless = headless, Report = report, Seconds = seconds, Frames = frames, TimeScale = timeScale,
+            Screenshot = screenshot, DataDir = data, Fader = fader,
+        };
+    }
+
+    private static bool TryFloat(string? s, out float value) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+}

@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using Snackwick.Engine;
+
+namespace Snackwick.App;
+
+using Engine = Snackwick.Engine.Engine;
+
+/// <summary>
+/// Boots the engine and the game for one run and drives its frames: headless by stepping a fixed 1/60 s
+/// as fast as it can (paced to real time when no limit was given), in the window through the desktop host.
+/// Tests drive it in-process.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    public const float HeadlessFrame = 1f / 60f;
+
+    private readonly AppOptions options;
+    private readonly RunReport report = new();
+    private readonly Stopwatch clock = new();
+    private volatile bool stopRequested;
+
+    public GameHost(AppOptions options)
+    {
+        this.options = options;
+        var data = options.DataDir is { } d ? Path.GetFullPath(d) : AppPaths.DefaultPersistentData();
+        Engine = new Engine(new EngineOptions
+        {
+            PersistentDataPath = data,
+            TemporaryCachePath = options.DataDir is null ? AppPaths.DefaultTemporaryCache() : Path.Combine(data, "cache"),
+            BatchMode = options.Headless,
+            WallClock = () => DateTime.Now,
+        });
+        Engine.Clock.timeScale = options.TimeScale;
+        Engine.Scenes.sceneLoaded += (s, _) => report.ScenesLoaded.Add($"{s.buildIndex}:{s.name}");
+        GameContent.Start(Engine, new ContentOptions { Fader = options.Fader });
+        report.Fader = options.Fader;
+    }
+
+    public Engine Engine { get; }
+
+    /// <summary>Asks a running <see cref="Run"/> to stop after the current frame (Ctrl+C, tests).</summary>
+    public void RequestStop() => stopRequested = true;
+
+    /// <summary>Runs until a limit is reached, the game quits or a stop is requested; then quits the engine (which saves).</summary>
+    public RunReport Run()
+    {
+        clock.Start();
+        RunHeadless();
+        Engine.Quit();
+        return Finish();
+    }
+
+    private void RunHeadless()
+    {
+        bool limited = options.Seconds is not null || options.Frames is not null;
+        double limitSeconds = options.Seconds ?? double.PositiveInfinity;
+        long limitFrames = options.Frames ?? long.MaxValue;
+        long frames = 0;
+        double stepped = 0;
+        while (!stopRequested && !Engine.QuitRequested && frames < limitFrames && stepped + 1e-9 < limitSeconds)
+        {
+            Engine.Step(HeadlessFrame);
+            frames++;
+            stepped += HeadlessFrame;
+            NoteFrame();
+            if (!limited)
+            {
+                // No limit: keep to real time, as a window would.
+                double ahead = stepped - clock.Elapsed.TotalSeconds;
+                if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            }
+        }
+    }
+
+    /// <summary>Watches for the first frame that shows a level with the fader's input block released.</summary>
+    private void NoteFrame()
+    {
+        if (report.FirstUncoveredFrame >= 0) return;
+        if (Engine.Scenes.sceneCount < 2 || !GameStartProbe.IsUncovered()) return;
+        report.FirstUncoveredFrame = Engine.Clock.frameCount;
+        report.FirstUncoveredMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    }
+
+    private RunReport Finish()
+    {
+        report.Frames = Engine.Clock.frameCount;
+        report.GameSeconds = Math.Round(Engine.Clock.timeAsDouble, 3);
+        report.RealSeconds = Math.Round(clock.Elapsed.TotalSeconds, 3);
+        var saved = ReadSaved();
+        report.SavedLevel = saved?.Game.Level.Value ?? 0;
+        report.Coins = saved?.Game.Coins.Value ?? 0;
+        var capture = Engine.Log.Capture;
+        report.Warnings = capture.WarningCount;
+        report.Errors = capture.ErrorCount;
+        report.Problems = capture.Lines.Where(l => l.Type != LogType.Info).Take(10).Select(l => $"{l.Type}: {l.Message}").ToList();
+        return report;
+    }
+
+    // What a next run would load: the stored text, not the live tree.
+    private SaveLoadData? ReadSaved()
+    {
+        var text = Engine.Prefs.GetString(SaveLoadSystem.DataKey, "");
+        if (text.Length == 0) return null;
+        try { return Newtonsoft.Json.JsonConvert.DeserializeObject<SaveLoadData>(text); }
+        catch (Newtonsoft.Json.JsonException) { return null; }
+    }
+
+    public void Dispose() => Engine.Dispose();
+}

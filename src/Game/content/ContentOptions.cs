@@ -1,0 +1,6 @@
+/// <summary>Choices the app makes about the built-in content.</summary>
+public sealed class ContentOptions
+{
+    /// <summary>The scene fader the main scene uses.</summary>
+    public string Fader { get; init; } = FaderContent.DefaultFader;
+}
