@@ -1,5 +1,4 @@
 using Snackwick.Engine;
-using Snackwick.Engine.UI;
 
 namespace Snackwick.Game.Tests;
 
@@ -22,6 +21,8 @@ internal sealed class GameWorld : IDisposable
         NoSpace = Toast("NoSpace");
         Menu.noMoneyUI = NoMoney;
         Menu.noSpaceUI = NoSpace;
+        // Start-up (first frame, then the late start that reports initialisation) is over before a test begins.
+        Frames(2);
     }
 
     public Snackwick.Engine.Engine Engine { get; }
@@ -47,11 +48,21 @@ internal sealed class GameWorld : IDisposable
 
     public void Seconds(float s) => Engine.RunFor(s, 1f / 60f);
 
-    public static Label NewLabel(string name, Transform? parent = null)
+    /// <summary>Presses a button the way a player's tap does.</summary>
+    public static void Tap(Button button) => button.OnPointerClick(new PointerEventData());
+
+    public static Button NewButton(string name, Transform? parent = null)
     {
         var go = new GameObject(name, typeof(RectTransform));
         if (parent is not null) go.transform.SetParent(parent, false);
-        return go.AddComponent<Label>();
+        return go.AddComponent<Button>();
+    }
+
+    public static TextLabel NewLabel(string name, Transform? parent = null)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        if (parent is not null) go.transform.SetParent(parent, false);
+        return go.AddComponent<TextLabel>();
     }
 
     public static RewardedButton NewRewarded(string name)

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Snackwick.Engine;
-using Snackwick.Engine.UI;
 
 /// <summary>
 /// The single authority over prices and purchases of the location on screen. The panel raises try
@@ -19,37 +18,37 @@ public class EconomicController : SceneSingleton<EconomicController>
     public string FormatLevel = "{0} Level";
     public BalansSetting balans = BalansSetting.Shipped();
 
-    public Label? locationPriceText;
+    public TextLabel? locationPriceText;
     public GameObject? LocationActive;
     public int currentIndex;
     public int[] locationCost = [0, 200, 1000];
 
-    public Label? cutterPriceText;
-    public Label? cutterPriceTextFreeB;
-    public Label? cutterLevelText;
+    public TextLabel? cutterPriceText;
+    public TextLabel? cutterPriceTextFreeB;
+    public TextLabel? cutterLevelText;
     public GameObject? PipeActive;
     public RewardedButton? BuyCutterRV;
     public bool havePlace = true;
     public string placementBuyCutter = "BuyCutter";
 
-    public Label? mergePipeText;
-    public Label? mergePipeTextFreeB;
+    public TextLabel? mergePipeText;
+    public TextLabel? mergePipeTextFreeB;
     public GameObject? mergeActive;
     public RewardedButton? MergeRV;
     public bool CanMerge;
     public string placementMergeRV = "Merge";
 
-    public Label? IncomePriceText;
-    public Label? IncomePriceTextFreeB;
-    public Label? IncomeLevelText;
+    public TextLabel? IncomePriceText;
+    public TextLabel? IncomePriceTextFreeB;
+    public TextLabel? IncomeLevelText;
     public GameObject? IncomeActive;
     public RewardedButton? IncomeRV;
     public string placementIncomeRV = "Income";
 
     public float SpeedStep = 0.01f;
-    public Label? SpeedText;
-    public Label? SpeedTextFreeB;
-    public Label? SpeedLevelText;
+    public TextLabel? SpeedText;
+    public TextLabel? SpeedTextFreeB;
+    public TextLabel? SpeedLevelText;
     public GameObject? SpeedActive;
     public RewardedButton? SpeedRV;
     public string placementSpeedRV = "Speed";
@@ -332,7 +331,7 @@ public class EconomicController : SceneSingleton<EconomicController>
         UpdateLevels();
     }
 
-    private static void SetText(Label? label, string format, int value)
+    private static void SetText(TextLabel? label, string format, int value)
     {
         if (label is null) return;
         label.text = string.Format(CultureInfo.CurrentCulture, format, value);

@@ -1,13 +1,12 @@
 using System.Globalization;
 using Snackwick.Engine;
-using Snackwick.Engine.UI;
 
 /// <summary>Shows the saved income per item in a location, on its world label or on a screen label.</summary>
 public class FoodCost : Behaviour
 {
     public TextMesh? text;
     public bool UI;
-    public Label? textUI;
+    public TextLabel? textUI;
     public string format = "{0}";
 
     private StoredValue<float>? income;

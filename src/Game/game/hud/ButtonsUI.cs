@@ -1,7 +1,6 @@
 using System.Numerics;
 using Snackwick.Engine;
 using Snackwick.Engine.Tweening;
-using Snackwick.Engine.UI;
 
 /// <summary>
 /// The upgrade panel's buttons. They only raise purchase intents on the event hub; the economy decides.
@@ -20,7 +19,7 @@ public class ButtonsUI : Behaviour
     public Image? UpgradeBG;
     public Image? iconLocvation;
     public Sprite?[] spriteLocvations = [];
-    public Label? textLocvation;
+    public TextLabel? textLocvation;
     public string[] stringLocvations = [];
     public ParticleBurst?[] saluts = [];
     public CanvasGroup? LocationHolder;
@@ -38,11 +37,11 @@ public class ButtonsUI : Behaviour
 
     protected override void Start()
     {
-        if (MergeButton is not null) MergeButton.onClick += Merge;
-        if (SpeedButton is not null) SpeedButton.onClick += Speed;
-        if (IncomeButton is not null) IncomeButton.onClick += Income;
-        if (UpgradeButton is not null) UpgradeButton.onClick += Cutter;
-        if (LocationButton is not null) LocationButton.onClick += Location;
+        if (MergeButton is not null) MergeButton.onClick.AddListener(Merge);
+        if (SpeedButton is not null) SpeedButton.onClick.AddListener(Speed);
+        if (IncomeButton is not null) IncomeButton.onClick.AddListener(Income);
+        if (UpgradeButton is not null) UpgradeButton.onClick.AddListener(Cutter);
+        if (LocationButton is not null) LocationButton.onClick.AddListener(Location);
         events = Events.InstanceOrNull;
         if (events is not null)
         {

@@ -1,3 +1,4 @@
+using Snackwick.Engine;
 // The coin-flight pool the customers pay through.
 public partial class GameC
 {

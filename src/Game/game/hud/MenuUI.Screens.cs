@@ -1,3 +1,4 @@
+using Snackwick.Engine;
 using Mossfern.UI;
 
 // The HUD screens the holder shows and the toasts the economy raises.

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Snackwick.Engine;
 using Snackwick.Engine.Tweening;
-using Snackwick.Engine.UI;
 
 /// <summary>
 /// A button that pays for an upgrade with a rewarded advert. It is shown and hidden by scaling its
@@ -32,7 +31,7 @@ public class RewardedButton : Behaviour
 
     protected override void Start()
     {
-        if (button is not null) button.onClick += OnButtonClick;
+        if (button is not null) button.onClick.AddListener(OnButtonClick);
         if (isShowed) Show();
         else if (content is not null)
         {

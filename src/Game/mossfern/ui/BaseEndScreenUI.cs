@@ -1,3 +1,4 @@
+using Snackwick.Engine;
 namespace Mossfern.UI
 {
     /// <summary>Common base of the end-of-level screens.</summary>

@@ -1,5 +1,5 @@
+using Snackwick.Engine;
 using Snackwick.Engine.Tweening;
-using Snackwick.Engine.UI;
 
 namespace Mossfern.UI
 {
@@ -16,8 +16,8 @@ namespace Mossfern.UI
         public override void Init()
         {
             base.Init();
-            if (rewardButton is not null) rewardButton.onClick += OnRewardButtonClicked;
-            if (noThanksButton is not null) noThanksButton.onClick += OnNoThanksButtonClicked;
+            if (rewardButton is not null) rewardButton.onClick.AddListener(OnRewardButtonClicked);
+            if (noThanksButton is not null) noThanksButton.onClick.AddListener(OnNoThanksButtonClicked);
         }
 
         public override void Show()

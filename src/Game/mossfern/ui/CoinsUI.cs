@@ -1,12 +1,12 @@
+using Snackwick.Engine;
 using System.Globalization;
-using Snackwick.Engine.UI;
 
 namespace Mossfern.UI
 {
     /// <summary>The coin counter's number, kept in step with the saved balance.</summary>
     public class CoinsUI : BaseUIBehaviour
     {
-        public Label? coinsText;
+        public TextLabel? coinsText;
 
         private StoredValue<int>? coins;
 

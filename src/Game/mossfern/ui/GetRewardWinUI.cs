@@ -1,3 +1,4 @@
+using Snackwick.Engine;
 namespace Mossfern.UI
 {
     /// <summary>A win screen that counts up a level score and pays it out as coins.</summary>

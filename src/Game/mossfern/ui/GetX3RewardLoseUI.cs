@@ -1,3 +1,4 @@
+using Snackwick.Engine;
 namespace Mossfern.UI
 {
     /// <summary>The lose-side twin of <see cref="GetX3RewardWinUI"/>.</summary>

@@ -1,3 +1,4 @@
+using Snackwick.Engine;
 namespace Mossfern.UI
 {
     /// <summary>A win screen that pays a level score and offers to raise it with a rewarded advert.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Snackwick.Engine;
 using Snackwick.Engine.Tweening;
-using Snackwick.Engine.UI;
 
 namespace Mossfern.UI
 {

@@ -1,12 +1,12 @@
+using Snackwick.Engine;
 using System.Globalization;
-using Snackwick.Engine.UI;
 
 namespace Mossfern.UI
 {
     /// <summary>The level caption with its restart button; restarts are refused while a level loads.</summary>
     public class LevelUI : BaseUIBehaviour
     {
-        public Label? levelText;
+        public TextLabel? levelText;
         public string levelFormat = "Level {0}";
         public Button? restartButton;
 
@@ -15,7 +15,7 @@ namespace Mossfern.UI
         public override void Init()
         {
             base.Init();
-            if (restartButton is not null) restartButton.onClick += OnRestartButtonClicked;
+            if (restartButton is not null) restartButton.onClick.AddListener(OnRestartButtonClicked);
             game = GameC.InstanceOrNull;
             if (game is null) return;
             game.OnLevelLoaded += OnLevelLoaded;

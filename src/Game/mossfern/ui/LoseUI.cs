@@ -1,4 +1,4 @@
-using Snackwick.Engine.UI;
+using Snackwick.Engine;
 
 namespace Mossfern.UI
 {
@@ -10,7 +10,7 @@ namespace Mossfern.UI
         public override void Init()
         {
             base.Init();
-            if (restartButton is not null) restartButton.onClick += OnRestartButtonClicked;
+            if (restartButton is not null) restartButton.onClick.AddListener(OnRestartButtonClicked);
         }
 
         public override void Show()

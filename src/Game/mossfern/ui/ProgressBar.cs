@@ -1,7 +1,6 @@
 using System.Globalization;
 using Snackwick.Engine;
 using Snackwick.Engine.Tweening;
-using Snackwick.Engine.UI;
 
 namespace Mossfern.UI
 {
@@ -9,7 +8,7 @@ namespace Mossfern.UI
     public class ProgressBar : Behaviour
     {
         public Image? bar;
-        public Label? text;
+        public TextLabel? text;
         public string format = "{0} %";
         public float fillDuration = 0.25f;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Snackwick.Engine;
 using Snackwick.Engine.Tweening;
-using Snackwick.Engine.UI;
 
 namespace Mossfern.UI
 {
@@ -13,7 +12,7 @@ namespace Mossfern.UI
     public class ReviveTimerUI : Behaviour
     {
         public Image? timerBar;
-        public Label? timerText;
+        public TextLabel? timerText;
         public float reviveSeconds = 10f;
 
         private RoutineHandle running;

@@ -1,5 +1,5 @@
+using Snackwick.Engine;
 using Snackwick.Engine.Tweening;
-using Snackwick.Engine.UI;
 
 namespace Mossfern.UI
 {

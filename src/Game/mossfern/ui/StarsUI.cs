@@ -1,5 +1,4 @@
 using Snackwick.Engine;
-using Snackwick.Engine.UI;
 
 namespace Mossfern.UI
 {

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Snackwick.Engine;
 using Snackwick.Engine.Tweening;
-using Snackwick.Engine.UI;
 
 namespace Mossfern.UI
 {
@@ -11,7 +10,7 @@ namespace Mossfern.UI
     /// </summary>
     public class UILevelScore : Behaviour
     {
-        public Label? scoreText;
+        public TextLabel? scoreText;
         public Transform? scoreImage;
         public string scoreTextFormat = "F1";
         public float scoreAnimationTime = 1f;

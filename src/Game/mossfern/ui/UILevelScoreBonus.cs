@@ -1,6 +1,5 @@
 using System.Globalization;
 using Snackwick.Engine;
-using Snackwick.Engine.UI;
 
 namespace Mossfern.UI
 {
@@ -10,8 +9,8 @@ namespace Mossfern.UI
     /// </summary>
     public class UILevelScoreBonus : UILevelScore
     {
-        public Label? totalText;
-        public Label? bonusText;
+        public TextLabel? totalText;
+        public TextLabel? bonusText;
         public string bonusTextFormat = "F1";
         public float bonusAnimationTime = 0.5f;
         public float totalAnimationTime = 1f;

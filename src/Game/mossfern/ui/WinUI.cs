@@ -1,5 +1,4 @@
 using Snackwick.Engine;
-using Snackwick.Engine.UI;
 
 namespace Mossfern.UI
 {
@@ -12,7 +11,7 @@ namespace Mossfern.UI
         public override void Init()
         {
             base.Init();
-            if (continueButton is not null) continueButton.onClick += OnContinueButtonClicked;
+            if (continueButton is not null) continueButton.onClick.AddListener(OnContinueButtonClicked);
         }
 
         public override void Show()
