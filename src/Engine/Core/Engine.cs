@@ -70,7 +70,6 @@ public sealed partial class Engine : IDisposable
         // Each layer of the engine sets itself up in its own partial file.
         CreateTweens();
         CreatePhysics();
-        RegisterUi();
         CreateUi();
         CreateRendering();
     }

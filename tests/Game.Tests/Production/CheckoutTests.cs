@@ -1,6 +1,5 @@
 using System.Numerics;
 using Snackwick.Engine;
-using Snackwick.Engine.UI;
 
 namespace Snackwick.Game.Tests.Production;
 
@@ -13,7 +12,7 @@ public class CheckoutTests
         ui.canvasGroup = go.AddComponent<CanvasGroup>();
         var label = new GameObject("label");
         label.transform.SetParent(go.transform, false);
-        ui.orderText = label.AddComponent<Label>();
+        ui.orderText = label.AddComponent<TextLabel>();
         ui.imageBg = go.AddComponent<Image>();
         ui.format = "x{0}";
         return ui;

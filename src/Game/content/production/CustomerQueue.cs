@@ -1,7 +1,6 @@
 using System.Numerics;
 using Snackwick.Engine;
 using Snackwick.Engine.Tweening;
-using Snackwick.Engine.UI;
 
 /// <summary>The queue at the end of a line: customers in four looks, each pushing a cart with an order counter.</summary>
 internal static class CustomerQueue
@@ -127,7 +126,7 @@ internal static class CustomerQueue
         ui.imageBg.color = new Color(1f, 1f, 1f);
         var label = new GameObject("count");
         label.transform.SetParent(go.transform, false);
-        ui.orderText = label.AddComponent<Label>();
+        ui.orderText = label.AddComponent<TextLabel>();
         ui.format = "{0}";
         ui.ScaleText = 0.35f;
         ui.scaleDuration = 0.3f;

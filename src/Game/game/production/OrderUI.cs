@@ -1,13 +1,12 @@
 using System.Numerics;
 using Snackwick.Engine;
 using Snackwick.Engine.Tweening;
-using Snackwick.Engine.UI;
 
 /// <summary>The order counter above a customer's cart: how many items are still missing, green when none.</summary>
 public class OrderUI : Behaviour
 {
     public CanvasGroup? canvasGroup;
-    public Label? orderText;
+    public TextLabel? orderText;
     public Image? imageBg;
     public Color doneColor = new(0.35f, 0.8f, 0.35f);
     public string format = "{0}";
