@@ -23,6 +23,7 @@ public static class LevelSceneContent
             location.transform.localPosition = new Vector3(Spacing * i, 0, 0);
             var stations = new GameObject("Stations");
             stations.transform.SetParent(location.transform, worldPositionStays: false);
+            ProductionContent.Build(stations.transform, Locations[i]);
             types[i] = new LevelType { Level = location, type = Locations[i] };
         }
         controller.levelTypes = types;
