@@ -1,0 +1,223 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Snackwick.Engine.Desktop;
+
+/// <summary>
+/// Runs an engine in a resizable desktop window (or headless): each frame it feeds the window's mouse
+/// (as finger 0, y turned to a bottom-left origin), keys and typed text into the engine's input, steps
+/// the engine by the real time that passed, and draws in the engine's render phase. Minimising pauses
+/// the application, losing focus unfocuses it, resizing sets the engine's screen size, and closing the
+/// window quits the engine (which writes the preferences). Create, run and dispose on one thread.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly Engine engine;
+    private readonly HostOptions options;
+    private readonly StringBuilder typed = new();
+    private RaylibRenderer? renderer;
+    private DesktopAudio? audio;
+    private bool windowOpen;
+    private bool mouseDown;
+    private Vector2 lastMouse = new(float.NaN);
+    private bool wasMinimized;
+    private bool hadFocus;
+    private bool focused = true;
+    private string? pendingShot;
+    private Action<bool>? pendingShotDone;
+    private bool disposed;
+
+    public DesktopHost(Engine engine, HostOptions? options = null)
+    {
+        this.engine = engine;
+        this.options = options ?? new HostOptions();
+        if (!this.options.Headless) OpenWindow();
+        else engine.Screen.SetSize(this.options.Width, this.options.Height);
+    }
+
+    public bool IsHeadless => options.Headless;
+
+    /// <summary>The renderer, or null when headless.</summary>
+    public RaylibRenderer? Renderer => renderer;
+
+    /// <summary>Frames this host has run.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Runs frames until the window closes, the game quits or a limit of the options is reached; then quits the engine. Returns 0.</summary>
+    public int Run()
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (!engine.QuitRequested)
+        {
+            if (options.MaxFrames is { } mf && FramesRun >= mf) break;
+            if (options.MaxSeconds is { } ms && clock.Elapsed.TotalSeconds >= ms) break;
+            if (windowOpen && Raylib.WindowShouldClose()) break;
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = options.Headless ? options.HeadlessDeltaTime : (float)Math.Max(now - last, 1e-4);
+            last = now;
+            RunFrame(dt);
+        }
+        engine.Quit();
+        return 0;
+    }
+
+    /// <summary>One frame: input, engine step of <paramref name="dt"/> seconds, drawing.</summary>
+    public void RunFrame(float dt)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (windowOpen)
+        {
+            PollWindow();
+            PollInput();
+            int fps = engine.TargetFrameRate > 0 ? engine.TargetFrameRate : options.TargetFps;
+            Raylib.SetTargetFPS(Math.Max(0, fps));
+        }
+        engine.Step(dt);
+        FramesRun++;
+    }
+
+    /// <summary>Writes the next drawn frame to a PNG; <paramref name="done"/> reports whether it was written. Headless: logged and reported false.</summary>
+    public void RequestScreenshot(string path, Action<bool>? done = null)
+    {
+        if (!windowOpen)
+        {
+            engine.Log.Warning($"No window: screenshot '{path}' not taken");
+            done?.Invoke(false);
+            return;
+        }
+        pendingShot = path;
+        pendingShotDone = done;
+    }
+
+    private void OpenWindow()
+    {
+        var level = options.NativeLog ? TraceLogLevel.Warning : TraceLogLevel.Error;
+        Raylib.SetTraceLogLevel(level);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (is DISPLAY set? under a server run Xvfb)");
+        windowOpen = true;
+        Raylib.SetWindowMinSize(1, 1);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.TargetFps);
+        engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        renderer = new RaylibRenderer(engine, options.FontPath);
+        if (options.Audio) audio = new DesktopAudio(engine);
+        engine.Render = DrawFrame;
+    }
+
+    private void PollWindow()
+    {
+        if (Raylib.IsWindowResized())
+            engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        bool minimized = Raylib.IsWindowMinimized();
+        if (minimized != wasMinimized)
+        {
+            wasMinimized = minimized;
+            engine.SetPaused(minimized);
+        }
+        // Servers without a window manager never give focus; only a focus the window once had can be lost.
+        bool f = Raylib.IsWindowFocused();
+        if (f) hadFocus = true;
+        if (hadFocus && f != focused)
+        {
+            focused = f;
+            engine.SetFocused(f);
+        }
+    }
+
+    private void PollInput()
+    {
+        var input = engine.Input;
+        var m = Raylib.GetMousePosition();
+        var p = new Vector2(m.X, engine.Screen.height - m.Y);
+        bool moved = p != lastMouse;
+        lastMouse = p;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !mouseDown)
+        {
+            mouseDown = true;
+            input.PointerDown(p);
+        }
+        else if (moved) input.PointerMove(p);
+        if (mouseDown && (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left)))
+        {
+            mouseDown = false;
+            input.PointerUp(p);
+        }
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.Scroll(wheel);
+        foreach (var (key, rk) in KeyMap.All)
+        {
+            if (Raylib.IsKeyPressed(rk)) input.KeyDown(key);
+            if (Raylib.IsKeyReleased(rk)) input.KeyUp(key);
+        }
+        typed.Clear();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is >= 0x20 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
+        if (typed.Length > 0) input.TypeText(typed.ToString());
+    }
+
+    /// <summary>The engine's render phase: scene, UI, screenshot, present.</summary>
+    private void DrawFrame()
+    {
+        Raylib.BeginDrawing();
+        try
+        {
+            renderer!.DrawFrame();
+            audio?.Update();
+            string? shot = pendingShot;
+            if (shot is null && options.ScreenshotPath is { } sp && engine.Clock.frameCount == options.ScreenshotFrame) shot = sp;
+            if (shot is not null)
+            {
+                var done = pendingShotDone;
+                pendingShot = null;
+                pendingShotDone = null;
+                bool written = SaveScreen(shot);
+                done?.Invoke(written);
+            }
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+        engine.RenderHub.RaiseFrameRendered();
+    }
+
+    private bool SaveScreen(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            engine.Log.Error($"Screenshot folder for '{path}' could not be created: {e.Message}");
+            return false;
+        }
+        // The 2D batch is still waiting to be drawn; flush it so the picture holds the UI.
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, Path.GetFullPath(path));
+        Raylib.UnloadImage(img);
+        if (ok) engine.Log.Info($"Screenshot written to {path}");
+        else engine.Log.Error($"Screenshot '{path}' could not be written");
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (!windowOpen) return;
+        if (engine.Render == DrawFrame) engine.Render = null;
+        audio?.Dispose();
+        renderer?.Dispose();
+        Raylib.CloseWindow();
+        windowOpen = false;
+    }
+}

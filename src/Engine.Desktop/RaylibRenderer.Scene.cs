@@ -1,0 +1,355 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineMaterial = Snackwick.Engine.Material;
+using EngineTexture = Snackwick.Engine.Texture2D;
+using RlColor = Raylib_cs.Color;
+
+namespace Snackwick.Engine.Desktop;
+
+public sealed partial class RaylibRenderer
+{
+    private readonly record struct BatchKey(Mesh Mesh, EngineMaterial Material, bool Receive, bool OnTop);
+
+    private sealed class Batch
+    {
+        public Matrix4x4[] Matrices = new Matrix4x4[16];
+        public int Count;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Matrices.Length) Array.Resize(ref Matrices, Count * 2);
+            Matrices[Count++] = m;
+        }
+    }
+
+    private readonly Dictionary<BatchKey, Batch> batches = new();
+    private readonly List<KeyValuePair<BatchKey, Batch>> opaque = new(), transparent = new(), overlay = new();
+    private readonly List<Camera> cameraOrder = new();
+    private int locLightDir, locLightColor, locAmbient, locViewPos, locFogMode, locFogColor, locFogParams, locShadowMode,
+        locShadowTexel, locShadowStrength, locShadowColor, locUnlit, locShadowPass, locLightVP, locTexOffset, locTexScale;
+    private int shadowModeThisFrame;
+    private float shadowTexel;
+
+    private void CacheLitLocations()
+    {
+        int L(string n) => Raylib.GetShaderLocation(lit, n);
+        locLightDir = L("lightDir"); locLightColor = L("lightColor"); locAmbient = L("ambient"); locViewPos = L("viewPos");
+        locFogMode = L("fogMode"); locFogColor = L("fogColor"); locFogParams = L("fogParams");
+        locShadowMode = L("shadowMode"); locShadowTexel = L("shadowTexel"); locShadowStrength = L("shadowStrength");
+        locShadowColor = L("shadowColor"); locUnlit = L("unlit"); locShadowPass = L("shadowPass"); locLightVP = L("lightVP");
+        locTexOffset = L("texOffset"); locTexScale = L("texScale");
+    }
+
+    /// <summary>Every camera's picture into the bound framebuffer of size <paramref name="w"/> × <paramref name="h"/>.</summary>
+    private void DrawScene(int w, int h)
+    {
+        var world = engine.RenderHub.World;
+        cameraOrder.Clear();
+        cameraOrder.AddRange(world.Cameras);
+        cameraOrder.Sort((a, b) => a.depth.CompareTo(b.depth));
+        if (cameraOrder.Count == 0) return;
+        bool first = true;
+        foreach (var cam in cameraOrder)
+        {
+            Clear(cam, world, w, h, first);
+            first = false;
+            DrawCamera(cam, world, w, h);
+        }
+    }
+
+    private void Clear(Camera cam, RenderWorld world, int w, int h, bool first)
+    {
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox when world.Settings.skybox is { } sky:
+                Raylib.ClearBackground(RlConvert.ToRl(sky.color));
+                DrawSky(sky, w, h);
+                break;
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(RlConvert.ToRl(cam.backgroundColor.WithAlpha(1f)));
+                break;
+            case CameraClearFlags.Depth when !first:
+                if (!depthClearMissing && !RlConvert.TryClearDepth())
+                {
+                    depthClearMissing = true;
+                    Debug.LogWarning("Depth-only clear is unavailable; later cameras draw over the earlier depth");
+                }
+                break;
+        }
+    }
+
+    private void DrawSky(EngineMaterial sky, int w, int h)
+    {
+        otherCalls++;
+        if (sky.mainTexture is { } tex)
+        {
+            var t = gpu.GetTexture(tex);
+            Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RlConvert.ToRl(sky.color));
+            return;
+        }
+        var top = RlConvert.ToRl(sky.HasProperty(EngineMaterial.SkyTop) ? sky.GetColor(EngineMaterial.SkyTop) : sky.color);
+        var mid = RlConvert.ToRl(sky.HasProperty(EngineMaterial.SkyHorizon) ? sky.GetColor(EngineMaterial.SkyHorizon) : sky.color);
+        var bottom = RlConvert.ToRl(sky.HasProperty(EngineMaterial.SkyBottom) ? sky.GetColor(EngineMaterial.SkyBottom) : sky.color);
+        int half = h / 2;
+        Raylib.DrawRectangleGradientV(0, 0, w, half, top, mid);
+        Raylib.DrawRectangleGradientV(0, half, w, h - half, mid, bottom);
+    }
+
+    /// <summary>Light, fog and ambient uniforms, and the shadow map; runs before any target is bound because the shadow pass binds its own.</summary>
+    private void SetFrameUniforms(RenderWorld world)
+    {
+        var s = world.Settings;
+        var light = world.MainLight;
+        var dir = light is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f)) : light.transform.forward;
+        var lc = light is null ? Color.Black : light.color * light.intensity;
+        SetVec3(locLightDir, Vector3.Normalize(dir));
+        SetVec3(locLightColor, new Vector3(lc.r, lc.g, lc.b));
+        SetVec3(locAmbient, new Vector3(s.ambientLight.r, s.ambientLight.g, s.ambientLight.b));
+        int fogMode = !s.fog ? 0 : s.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        Raylib.SetShaderValue(lit, locFogMode, fogMode, ShaderUniformDataType.Int);
+        SetVec3(locFogColor, new Vector3(s.fogColor.r, s.fogColor.g, s.fogColor.b));
+        SetVec3(locFogParams, new Vector3(s.fogStartDistance, s.fogEndDistance, s.fogDensity));
+        SetVec3(locShadowColor, new Vector3(s.subtractiveShadowColor.r, s.subtractiveShadowColor.g, s.subtractiveShadowColor.b));
+        Raylib.SetShaderValue(lit, locShadowStrength, light?.shadowStrength ?? 0f, ShaderUniformDataType.Float);
+
+        shadowModeThisFrame = light is null ? 0 : (int)light.shadows;
+        if (shadowModeThisFrame > 0 && Camera.main is { } main) DrawShadowMap(world, light!, main);
+        else shadowModeThisFrame = 0;
+        Raylib.SetShaderValue(lit, locShadowTexel, shadowTexel, ShaderUniformDataType.Float);
+    }
+
+    private void DrawShadowMap(RenderWorld world, Light light, Camera main)
+    {
+        int size = Math.Clamp(world.Pipeline.shadowResolution, 128, 4096);
+        EnsureShadowTarget(size);
+        if (shadowTarget.Id == 0) { shadowModeThisFrame = 0; return; }
+        shadowTexel = 1f / size;
+        float dist = MathF.Max(world.Pipeline.shadowDistance, 1f);
+        // The shadowed square is centred where the main camera looks, half the shadow distance ahead.
+        var center = main.transform.position + main.transform.forward * MathF.Min(dist * 0.5f, main.farClipPlane * 0.5f);
+        var rot = light.transform.rotation;
+        var fwd = Vector3.Normalize(light.transform.forward);
+        var eye = center - fwd * dist * 2f;
+        var view = RlConvert.View(eye, rot);
+        var proj = RlConvert.Orthographic(dist * 0.6f, 1f, 0.1f, dist * 4f);
+
+        Gather(main, shadowPass: true);
+        unsafe
+        {
+            // Never sample the map while writing it.
+            litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = gpu.White;
+        }
+        Raylib.BeginTextureMode(shadowTarget);
+        Raylib.ClearBackground(RlColor.White);
+        Begin3D(proj, view);
+        Raylib.SetShaderValue(lit, locShadowPass, 1, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit, locShadowMode, 0, ShaderUniformDataType.Int);
+        Rlgl.DisableBackfaceCulling();
+        foreach (var kv in opaque) shadowCalls += DrawBatch(kv.Key, kv.Value, forShadow: true);
+        Rlgl.EnableBackfaceCulling();
+        End3D();
+        Raylib.EndTextureMode();
+        Raylib.SetShaderValue(lit, locShadowPass, 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueMatrix(lit, locLightVP, proj * view);
+        unsafe
+        {
+            litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowTarget.Depth;
+        }
+    }
+
+    private void EnsureShadowTarget(int size)
+    {
+        if (shadowTarget.Id != 0 && shadowTarget.Depth.Width == size) return;
+        if (shadowTarget.Id != 0)
+        {
+            Rlgl.UnloadFramebuffer(shadowTarget.Id);
+            Rlgl.UnloadTexture(shadowTarget.Depth.Id);
+            shadowTarget = default;
+        }
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) { Debug.LogError("Shadow map framebuffer could not be created; shadows are off"); return; }
+        Rlgl.EnableFramebuffer(fbo);
+        uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!ok)
+        {
+            Debug.LogError("Shadow map framebuffer is incomplete; shadows are off");
+            Rlgl.UnloadFramebuffer(fbo);
+            Rlgl.UnloadTexture(depth);
+            return;
+        }
+        shadowTarget = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Raylib_cs.Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1 },
+            Depth = new Raylib_cs.Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 },
+        };
+    }
+
+    private void DrawCamera(Camera cam, RenderWorld world, int w, int h)
+    {
+        float aspect = (float)w / h;
+        var view = RlConvert.View(cam.transform.position, cam.transform.rotation);
+        var proj = RlConvert.Projection(cam, aspect);
+        SetVec3(locViewPos, cam.transform.position);
+        Gather(cam, shadowPass: false);
+
+        Begin3D(proj, view);
+        foreach (var kv in opaque) calls += DrawBatch(kv.Key, kv.Value, forShadow: false);
+        DrawParticles(cam, world);
+        foreach (var kv in transparent) calls += DrawBatch(kv.Key, kv.Value, forShadow: false);
+        foreach (var kv in overlay)
+        {
+            if (kv.Key.OnTop) Rlgl.DisableDepthTest();
+            calls += DrawBatch(kv.Key, kv.Value, forShadow: false);
+            if (kv.Key.OnTop) Rlgl.EnableDepthTest();
+        }
+        End3D();
+        DrawLabels(cam, world, w, h);
+    }
+
+    private void Begin3D(Matrix4x4 proj, Matrix4x4 view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(proj);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(view);
+        Rlgl.EnableDepthTest();
+        // Engine meshes wind clockwise on screen (left-handed content), which OpenGL calls back faces.
+        Rlgl.SetCullFace(0);
+    }
+
+    private static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Sorts this camera's renderers into batches of one mesh and one material.</summary>
+    private void Gather(Camera cam, bool shadowPass)
+    {
+        foreach (var b in batches.Values) b.Count = 0;
+        opaque.Clear(); transparent.Clear(); overlay.Clear();
+        var renderers = engine.RenderHub.World.Renderers;
+        var features = engine.RenderHub.World.Pipeline.rendererData.rendererFeatures;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var go = r.gameObject;
+            if (!cam.DrawsLayer(go.layer) || (shadowPass && !r.castShadows)) continue;
+            var mesh = r.MeshToDraw;
+            if (mesh is null) continue;
+            var mat = r.sharedMaterial ?? fallbackMaterial;
+            if (shadowPass && mat.isTransparent) continue;
+            var m = RlConvert.Model(r.transform.localToWorldMatrix);
+            Add(new BatchKey(mesh, mat, r.receiveShadows, false), m, shadowPass ? opaque : mat.isTransparent ? transparent : opaque);
+            if (shadowPass) continue;
+            foreach (var f in features)
+            {
+                if (!f.isActive || f is not RenderObjects ro || (ro.layerMask & (1 << go.layer)) == 0) continue;
+                Add(new BatchKey(mesh, ro.overrideMaterial ?? mat, false, ro.alwaysOnTop), m, overlay);
+            }
+        }
+    }
+
+    private void Add(BatchKey key, in Matrix4x4 m, List<KeyValuePair<BatchKey, Batch>> into)
+    {
+        if (!batches.TryGetValue(key, out var b)) batches[key] = b = new Batch();
+        if (b.Count == 0) into.Add(new(key, b));
+        b.Add(m);
+    }
+
+    private unsafe int DrawBatch(BatchKey key, Batch batch, bool forShadow)
+    {
+        if (batch.Count == 0 || !gpu.TryGetMesh(key.Mesh, out var mesh)) return 0;
+        var mat = key.Material;
+        if (!forShadow)
+        {
+            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.GetTexture(mat.mainTexture);
+            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlConvert.ToRl(mat.color);
+            Raylib.SetShaderValue(lit, locTexOffset, mat.mainTextureOffset, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(lit, locTexScale, mat.mainTextureScale, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(lit, locUnlit, mat.unlit ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(lit, locShadowMode, key.Receive ? shadowModeThisFrame : 0, ShaderUniformDataType.Int);
+        }
+        fixed (Matrix4x4* p = batch.Matrices) Raylib.DrawMeshInstanced(mesh, litMaterial, p, batch.Count);
+        // Raylib leaves the last material slot active; its 2D batches bind to whatever slot is active.
+        Rlgl.ActiveTextureSlot(0);
+        instances += batch.Count;
+        return 1;
+    }
+
+    private void DrawParticles(Camera cam, RenderWorld world)
+    {
+        if (world.Particles.Count == 0) return;
+        var right = cam.transform.right;
+        var up = cam.transform.up;
+        bool any = false;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        foreach (var burst in world.Particles)
+        {
+            if (!cam.DrawsLayer(burst.gameObject.layer) || burst.particleCount == 0) continue;
+            if (!any) { Rlgl.SetTexture(gpu.White.Id); Rlgl.Begin(DrawMode.Quads); any = true; }
+            foreach (ref readonly var p in burst.LiveParticles)
+            {
+                float k = p.Age / p.Lifetime;
+                var c = RlConvert.ToRl(burst.ColorAt(k));
+                float s = burst.SizeAt(k) * 0.5f;
+                var a = p.Position + (-right - up) * s;
+                var b = p.Position + (right - up) * s;
+                var cc = p.Position + (right + up) * s;
+                var d = p.Position + (-right + up) * s;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+                Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+                Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(cc.X, cc.Y, cc.Z);
+                Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+            }
+        }
+        if (any)
+        {
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            otherCalls++;
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>World-space labels, projected and sized by distance; drawn over this camera's picture.</summary>
+    private void DrawLabels(Camera cam, RenderWorld world, int w, int h)
+    {
+        if (world.Labels.Count == 0) return;
+        var screen = engine.Screen;
+        float sx = (float)w / screen.width, sy = (float)h / screen.height;
+        foreach (var label in world.Labels)
+        {
+            if (string.IsNullOrEmpty(label.text) || !cam.DrawsLayer(label.gameObject.layer)) continue;
+            var p = cam.WorldToScreenPoint(label.transform.position);
+            if (p.Z <= cam.nearClipPlane) continue;
+            float halfH = cam.HalfHeightAt(p.Z);
+            float px = label.characterSize * label.transform.lossyScale.Y / (2f * halfH) * h;
+            if (px < 2f || px > h * 2f) continue;
+            var size = Raylib.MeasureTextEx(font, label.text, px, Spacing(px));
+            var pos = new Vector2(p.X * sx - size.X * label.anchor.X, h - p.Y * sy - size.Y * (1f - label.anchor.Y));
+            Raylib.DrawTextEx(font, label.text, pos, px, Spacing(px), RlConvert.ToRl(label.color));
+            otherCalls++;
+        }
+    }
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(lit, loc, v, ShaderUniformDataType.Vec3);
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Snackwick.Engine.Desktop;
+
+/// <summary>
+/// Conversions between the engine's conventions and raylib's. The engine is left-handed with row
+/// vectors (world = local × M); raylib is right-handed with column vectors. The view matrix mirrors Z,
+/// so models stay in engine space and a camera's picture keeps +X on the right.
+/// </summary>
+internal static partial class RlConvert
+{
+    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
+
+    public static Raylib_cs.Color ToRl(Color c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.r * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.g * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.b * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.a * 255f), 0, 255));
+
+    /// <summary>An engine local-to-world matrix as raylib expects it.</summary>
+    public static Matrix4x4 Model(in Matrix4x4 engineRowMatrix) => Matrix4x4.Transpose(engineRowMatrix);
+
+    /// <summary>Raylib view matrix for an eye at <paramref name="position"/> with <paramref name="rotation"/> (engine space).</summary>
+    public static Matrix4x4 View(Vector3 position, Quaternion rotation) =>
+        Matrix4x4.Transpose(Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rotation)) * MirrorZ);
+
+    /// <summary>OpenGL perspective projection (column vectors, clip z in -1..1).</summary>
+    public static Matrix4x4 Perspective(float fovYDegrees, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovYDegrees * 0.5f * Quat.Deg2Rad);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), 2f * far * near / (near - far),
+            0, 0, -1, 0);
+    }
+
+    /// <summary>OpenGL orthographic projection of half-height <paramref name="size"/>.</summary>
+    public static Matrix4x4 Orthographic(float size, float aspect, float near, float far) => new(
+        1f / (size * aspect), 0, 0, 0,
+        0, 1f / size, 0, 0,
+        0, 0, -2f / (far - near), -(far + near) / (far - near),
+        0, 0, 0, 1);
+
+    public static Matrix4x4 Projection(Camera cam, float aspect) =>
+        cam.orthographic
+            ? Orthographic(cam.orthographicSize, aspect, cam.nearClipPlane, cam.farClipPlane)
+            : Perspective(cam.fieldOfView, aspect, MathF.Max(cam.nearClipPlane, 1e-3f), MathF.Max(cam.farClipPlane, cam.nearClipPlane + 1e-2f));
+
+    private const uint GlDepthBufferBit = 0x100;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
+    private static partial void GlClear(uint mask);
+
+    /// <summary>Clears only the depth buffer of the bound framebuffer; false when the GL library cannot be reached.</summary>
+    public static bool TryClearDepth()
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        try
+        {
+            GlClear(GlDepthBufferBit);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,2 @@
+// One process can hold one raylib window, so the window tests never run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace Snackwick.Engine.Desktop.Tests;
+
+/// <summary>Opens the real window under X (Xvfb when no display is set), draws the smoke scene and checks the picture.</summary>
+[Collection("window")]
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "snackwick-window-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public WindowSmokeTests(XvfbDisplay display)
+    {
+        _ = display;
+        Directory.CreateDirectory(dir);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private static bool Near(Color c, Color want, float tol) =>
+        MathF.Abs(c.r - want.r) < tol && MathF.Abs(c.g - want.g) < tol && MathF.Abs(c.b - want.b) < tol;
+
+    private static string Shot(DesktopHost host, Engine engine, string path, SmokeScene scene)
+    {
+        bool? written = null;
+        host.RequestScreenshot(path, ok => written = ok);
+        scene.DrawUi(engine);
+        host.RunFrame(1f / 60f);
+        Assert.True(written, $"screenshot {path} was not written");
+        return path;
+    }
+
+    [Fact]
+    public void The_window_shows_every_drawable_where_the_scene_put_it()
+    {
+        var video = SmokeScene.MakeVideo(dir);
+        using var engine = new Engine(new EngineOptions { PersistentDataPath = Path.Combine(dir, "data") });
+        using var host = new DesktopHost(engine, new HostOptions { TargetFps = 0, Audio = true });
+        var scene = SmokeScene.Build(video);
+        AudioSource source = scene.Camera.gameObject.AddComponent<AudioSource>();
+        source.PlayOneShot(AudioClip.Beep("click", 880, 0.05f));
+
+        // Let the decoder deliver frames: this test runs on the wall clock on purpose.
+        var clock = Stopwatch.StartNew();
+        while (scene.Video.frame < 3 && scene.VideoErrors.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(15))
+        {
+            scene.DrawUi(engine);
+            host.RunFrame(1f / 60f);
+        }
+        Assert.Empty(scene.VideoErrors);
+        Assert.True(scene.Video.frame >= 0, "no video frame arrived");
+        Assert.Equal(540, engine.Screen.width);
+        Assert.Equal(960, engine.Screen.height);
+
+        var soft = new Picture(Shot(host, engine, Path.Combine(dir, "soft.png"), scene));
+        Assert.Equal(540, soft.Width);
+        Assert.True(soft.DistinctColours() > 500, "the picture is nearly flat");
+
+        var cam = scene.Camera;
+        var cube = cam.WorldToScreenPoint(scene.RedCube.transform.position);
+        var sphere = cam.WorldToScreenPoint(scene.BlueSphere.transform.position);
+        // Left-handed world: +X is on the right of a camera looking along +Z.
+        Assert.True(cube.X > 300 && sphere.X < 240, $"cube at {cube}, sphere at {sphere}");
+        var red = soft.At(cube.X, cube.Y);
+        var blue = soft.At(sphere.X, sphere.Y);
+        // Faces turned from the light keep only the ambient share, so test the hue rather than the brightness.
+        Assert.True(red.r > 0.25f && red.r > 3 * red.g && red.r > 3 * red.b, $"cube pixel {red}");
+        Assert.True(blue.b > 0.25f && blue.b > 2 * blue.r && blue.b > 1.5f * blue.g, $"sphere pixel {blue}");
+
+        var sky = soft.At(270, 955);
+        Assert.True(sky.b > sky.r + 0.15f && Picture.Brightness(sky) < 0.45f, $"sky top {sky}");
+
+        var ui = soft.At(scene.UiRect.X + 80, scene.UiRect.Y + 35);
+        Assert.True(Near(ui, SmokeScene.UiOrange, 0.08f), $"UI rect {ui}");
+
+        var screen = cam.WorldToScreenPoint(scene.VideoQuad.transform.position);
+        var vid = soft.At(screen.X, screen.Y);
+        Assert.True(vid.r > 0.8f && vid.b > 0.8f && vid.g < 0.25f, $"video quad {vid}");
+
+        var spark = cam.WorldToScreenPoint(scene.Emitter.transform.position);
+        var yellow = soft.At(spark.X, spark.Y);
+        Assert.True(yellow.r > 0.8f && yellow.g > 0.75f && yellow.b < 0.45f, $"particles {yellow}");
+
+        var label = cam.WorldToScreenPoint(scene.Label.transform.position);
+        int white = soft.Count((int)label.X - 90, (int)label.Y - 20, 180, 40, c => c.r > 0.9f && c.g > 0.9f && c.b > 0.9f);
+        Assert.True(white > 60, $"label shows {white} white pixels");
+
+        // The render-objects feature draws the layer-8 sphere in its unlit override colour.
+        var ghost = cam.WorldToScreenPoint(scene.Ghost.transform.position);
+        var glow = soft.At(ghost.X, ghost.Y);
+        Assert.True(glow.g > 0.9f && glow.g > glow.r + 0.3f && glow.g > glow.b + 0.2f, $"highlight {glow}");
+
+        Assert.True(engine.RenderHub.LastDrawCalls > 0);
+        Assert.True(host.Renderer!.LastStats.ShadowCalls > 0);
+
+        // Shadows: the ground behind the light's path is darker with soft shadows than with none.
+        var probe = cam.WorldToScreenPoint(scene.ShadowProbe);
+        scene.Sun.shadows = LightShadows.None;
+        var none = new Picture(Shot(host, engine, Path.Combine(dir, "none.png"), scene));
+        scene.Sun.shadows = LightShadows.Hard;
+        var hard = new Picture(Shot(host, engine, Path.Combine(dir, "hard.png"), scene));
+        float lit = Picture.Brightness(none.At(probe.X, probe.Y)), shaded = Picture.Brightness(soft.At(probe.X, probe.Y));
+        Assert.True(shaded < lit * 0.8f, $"shadow probe: none {lit}, soft {shaded}");
+        Assert.True(Picture.Brightness(hard.At(probe.X, probe.Y)) < lit * 0.8f);
+
+        File.Copy(Path.Combine(dir, "soft.png"), Path.Combine(Path.GetTempPath(), "snackwick-smoke.png"), overwrite: true);
+        Assert.DoesNotContain(engine.Log.Capture.Lines, l => l.Type is LogType.Error or LogType.Exception);
+    }
+}

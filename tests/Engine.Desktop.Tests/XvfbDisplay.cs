@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Snackwick.Engine.Desktop.Tests;
+
+/// <summary>
+/// Makes sure an X display exists for the window tests: the one in DISPLAY, or an Xvfb server this
+/// fixture starts on a free display number and stops afterwards.
+/// </summary>
+public sealed partial class XvfbDisplay : IDisposable
+{
+    private readonly Process? server;
+
+    public XvfbDisplay()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        int n = FreeDisplay();
+        try
+        {
+            var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            server = Process.Start(psi);
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new InvalidOperationException("DISPLAY is unset and Xvfb is not installed (apt-get install xvfb; ./test.sh installs it)", e);
+        }
+        server!.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        server.BeginOutputReadLine();
+        var socket = $"/tmp/.X11-unix/X{n}";
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!File.Exists(socket) && DateTime.UtcNow < until && !server.HasExited) Thread.Sleep(50);
+        if (!File.Exists(socket)) throw new InvalidOperationException($"Xvfb did not come up on :{n}");
+        SetDisplay($":{n}");
+        Display = $":{n}";
+    }
+
+    /// <summary>The display this fixture started, or null when it used the existing one.</summary>
+    public string? Display { get; }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int NativeSetEnv(string name, string value, int overwrite);
+
+    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int NativeUnsetEnv(string name);
+
+    /// <summary>The window library reads DISPLAY from the native environment, which Environment.SetEnvironmentVariable does not change on Unix.</summary>
+    private static void SetDisplay(string? value)
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", value);
+        if (value is null) NativeUnsetEnv("DISPLAY");
+        else NativeSetEnv("DISPLAY", value, 1);
+    }
+
+    private static int FreeDisplay()
+    {
+        for (int n = 90 + Environment.ProcessId % 50; n < 400; n++)
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return n;
+        throw new InvalidOperationException("no free X display number");
+    }
+
+    public void Dispose()
+    {
+        if (server is null) return;
+        SetDisplay(null);
+        try
+        {
+            if (!server.HasExited)
+            {
+                server.Kill();
+                server.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException) { }
+        server.Dispose();
+    }
+}
+
+[CollectionDefinition("window")]
+public sealed class WindowCollection : ICollectionFixture<XvfbDisplay> { }
