@@ -34,12 +34,25 @@ public static class MainSceneContent
         generator.pools.Add(new PoolData { template = PropContent.Coin, startCount = PoolGenerator.MinimumStartCount });
         generator.OnValidate();
 
-        var menu = new GameObject("MenuUI").AddComponent<MenuUI>();
-        menu.uiHolder = new GameObject("HUD");
-        menu.uiHolder.transform.SetParent(menu.transform, worldPositionStays: false);
+        var hud = UiBuilder.Canvas("HUD", sortingOrder: 10);
+        var menu = hud.AddComponent<MenuUI>();
+        menu.uiHolder = UiBuilder.Stretch("Holder", hud.transform).gameObject;
+        TapHint(menu.uiHolder.transform);
 
-        var hint = new GameObject("TapHint").AddComponent<TutorialController>();
-        hint.tapHand = new GameObject("TapHand");
-        hint.tapHand.transform.SetParent(hint.transform, worldPositionStays: false);
+        FaderContent.BuildController(options.Fader);
+    }
+
+    private static void TapHint(Transform hud)
+    {
+        var hint = UiBuilder.Rect("TapHint", hud, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(240, 240));
+        var controller = hint.gameObject.AddComponent<TutorialController>();
+        var hand = UiBuilder.Rect("TapHand", hint, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 240));
+        UiBuilder.Image(UiBuilder.Rect("Ring", hand, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 220)), Palette.Cream.WithAlpha(0.5f), Sprite.Circle());
+        UiBuilder.Image(UiBuilder.Rect("Palm", hand, new Vector2(0.5f, 0.35f), Vector2.Zero, new Vector2(110, 120)), Palette.Cream, Sprite.RoundedRect(40));
+        UiBuilder.Image(UiBuilder.Rect("Finger", hand, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(46, 120)), Palette.Cream, Sprite.RoundedRect(23));
+        UiBuilder.Label(UiBuilder.Rect("Caption", hint, new Vector2(0.5f, 0f), new Vector2(0, -60), new Vector2(700, 90)), "Tap to speed up!", 56, Palette.Cream);
+        hand.gameObject.AddComponent<TapHandPulse>();
+        // The whole hint goes at the first touch, caption included.
+        controller.tapHand = hint.gameObject;
     }
 }

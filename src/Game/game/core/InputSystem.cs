@@ -2,10 +2,11 @@ using System.Numerics;
 using Snackwick.Engine;
 
 /// <summary>
-/// The play area's pointer receiver: a press raises <see cref="OnTouch"/>, a release <see cref="OnRelease"/>
-/// and a drag <see cref="OnDragAction"/> with the movement as a fraction of the screen size.
+/// The play area's full-screen pointer receiver (presses the UI does not take): a press raises
+/// <see cref="OnTouch"/>, a release <see cref="OnRelease"/> and a drag <see cref="OnDragAction"/> with the
+/// movement as a fraction of the screen size. Nothing is raised while there is no main camera.
 /// </summary>
-public partial class InputSystem : SceneSingleton<InputSystem>
+public partial class InputSystem : SceneSingleton<InputSystem>, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
     public bool isMultitouchEnabled = true;
     public Vector3 previousMousePosition;
@@ -17,6 +18,16 @@ public partial class InputSystem : SceneSingleton<InputSystem>
     public event Action<Vector2>? OnDragAction;
 
     protected override void Start() => Input.multiTouchEnabled = isMultitouchEnabled;
+
+    protected override void OnEnable() => PlayAreaInput.Register(this);
+
+    protected override void OnDisable() => PlayAreaInput.Unregister(this);
+
+    public void OnPointerDown(PointerEventData eventData) => PointerDown();
+
+    public void OnPointerUp(PointerEventData eventData) => PointerUp();
+
+    public void OnDrag(PointerEventData eventData) => Drag(eventData.delta);
 
     /// <summary>A press on the play area.</summary>
     public void PointerDown()
