@@ -73,18 +73,31 @@ internal static class LineParts
                 tri.AddRange(new[] { b, b + 2, b + 1, b + 1, b + 2, b + 3 });
             }
         }
+        // One flat box under the whole curve: a chain of rotated boxes has inner edges that stop pieces dead.
+        // It ends short of the last anchor, so pieces drop off into the cart before the path's end.
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (int i = 0; i < anchors.Length - 1; i++)
+        {
+            var p = go.transform.InverseTransformPoint(go.transform.parent!.TransformPoint(anchors[i]));
+            lo = Vector3.Min(lo, p);
+            hi = Vector3.Max(hi, p);
+        }
+        var pad = new Vector3(width / 2, 0, width / 2);
+        lo -= pad;
+        hi += pad;
+        var deck = new GameObject("deck");
+        deck.transform.SetParent(go.transform, false);
+        deck.transform.localPosition = new Vector3((lo.X + hi.X) / 2, lo.Y - 0.15f, (lo.Z + hi.Z) / 2);
+        deck.AddComponent<BoxCollider>().size = new Vector3(hi.X - lo.X, 0.2f, hi.Z - lo.Z);
         for (int i = 0; i < segments; i++)
         {
             float a = length * i / segments, b = length * (i + 1) / segments;
             var pa = go.transform.InverseTransformPoint(path.GetPointAtDistance(a, EndOfPath.Stop));
             var pb = go.transform.InverseTransformPoint(path.GetPointAtDistance(b, EndOfPath.Stop));
-            var seg = new GameObject("segment" + i);
-            seg.transform.SetParent(go.transform, false);
-            seg.transform.localPosition = (pa + pb) * 0.5f - new Vector3(0, 0.15f, 0);
             var d = pb - pa;
+            var seg = art.Part("base", art.Box(new Vector3(width + 0.12f, 0.18f, d.Length() + 0.05f), DarkSteel), go.transform, (pa + pb) * 0.5f - new Vector3(0, 0.17f, 0));
             seg.transform.localRotation = Quat.LookRotation(new Vector3(d.X, 0, d.Z));
-            seg.AddComponent<BoxCollider>().size = new Vector3(width, 0.2f, d.Length() + 0.12f);
-            art.Part("base", art.Box(new Vector3(width + 0.12f, 0.18f, d.Length() + 0.05f), DarkSteel), seg.transform, new Vector3(0, -0.02f, 0));
         }
         var ribbon = new GameObject("surface");
         ribbon.transform.SetParent(go.transform, false);

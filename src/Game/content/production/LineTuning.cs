@@ -30,9 +30,10 @@ internal sealed class LineTuning
     public float mainSpeed = 2.2f;
 
     // Delivery belt: along a curve from under the end of the main belt to the front customer's cart.
+    /// <summary>The last anchor lies past the belt's end: pieces leave the belt before the path ends.</summary>
     public Vector3[] deliveryPath =
     {
-        new(0f, 0.75f, -3.3f), new(0.2f, 0.75f, -4.3f), new(1.2f, 0.75f, -5.0f), new(2.4f, 0.75f, -5.2f), new(3.25f, 0.75f, -5.25f),
+        new(0f, 0.75f, -3.3f), new(0.2f, 0.75f, -4.3f), new(1.2f, 0.75f, -5.0f), new(2.4f, 0.75f, -5.2f), new(2.95f, 0.75f, -5.25f), new(4.2f, 0.75f, -5.3f),
     };
     public float deliverySpeed = 1.8f;
     public float deliveryWidth = 0.9f;

@@ -44,6 +44,8 @@ internal sealed class BeltMembership
                 i--;
                 continue;
             }
+            // A body stuck for a moment falls asleep, and a sleeping body ignores the velocity it is given.
+            if (body.IsSleeping()) body.WakeUp();
             each(state, body);
         }
     }
