@@ -23,11 +23,14 @@ internal static class CustomerQueue
         line.Spacing = t.queueSpacing;
         line.SpawnPosition = t.queueSpawn;
         line.StartCostumers = t.queueLength;
-        line.costumerTemplate = Customer(art, t);
+        var counters = new GameObject("order counters " + t.kind, typeof(RectTransform));
+        counters.AddComponent<Canvas>().sortingOrder = -10;
+        counters.AddComponent<CanvasScaler>();
+        line.costumerTemplate = Customer(art, t, counters.transform);
         return line;
     }
 
-    private static Template Customer(ProductionArt art, LineTuning t)
+    private static Template Customer(ProductionArt art, LineTuning t, Transform counters)
     {
         var controller = LineParts.Walker();
         var looks = new Mesh[Shirts.Length];
@@ -107,31 +110,44 @@ internal static class CustomerQueue
             cartNode.SetActive(false);
             move.cart = cartNode.transform;
 
-            var order = OrderCounter(art, go.transform);
+            var order = OrderCounter(counters);
+            go.AddComponent<ScreenAnchor>().element = order.transform as RectTransform;
             move.orderUI = order;
             cart.orderUI = order;
             return go;
         });
     }
 
-    /// <summary>The counter over a customer: a card with the number of items still missing.</summary>
-    private static OrderUI OrderCounter(ProductionArt art, Transform customer)
+    /// <summary>The counter over a customer: a card with the number of items still missing, on the line's canvas.</summary>
+    private static OrderUI OrderCounter(Transform canvas)
     {
-        var go = new GameObject("order");
-        go.transform.SetParent(customer, false);
-        go.transform.localPosition = new Vector3(0, 2.1f, 0.2f);
+        var go = new GameObject("order", typeof(RectTransform));
+        var rt = (RectTransform)go.transform;
+        rt.SetParent(canvas, false);
+        rt.anchorMin = rt.anchorMax = Vector2.Zero;
+        rt.sizeDelta = new Vector2(120, 96);
+        rt.position = new Vector3(-10000, -10000, 0);
         var ui = go.AddComponent<OrderUI>();
         ui.canvasGroup = go.AddComponent<CanvasGroup>();
+        ui.canvasGroup.blocksRaycasts = false;
         ui.imageBg = go.AddComponent<Image>();
-        ui.imageBg.color = new Color(1f, 1f, 1f);
-        var label = new GameObject("count");
-        label.transform.SetParent(go.transform, false);
-        ui.orderText = label.AddComponent<TextLabel>();
+        ui.imageBg.sprite = Sprite.RoundedRect(24);
+        ui.imageBg.color = new Color(1f, 1f, 1f, 0.95f);
+        var label = new GameObject("count", typeof(RectTransform));
+        var lt = (RectTransform)label.transform;
+        lt.SetParent(rt, false);
+        lt.anchorMin = Vector2.Zero;
+        lt.anchorMax = Vector2.One;
+        lt.sizeDelta = Vector2.Zero;
+        var text = label.AddComponent<TextLabel>();
+        text.alignment = TextAnchor.MiddleCenter;
+        text.fontSize = 64;
+        text.color = new Color(0.2f, 0.2f, 0.25f);
+        ui.orderText = text;
         ui.format = "{0}";
         ui.ScaleText = 0.35f;
         ui.scaleDuration = 0.3f;
-        ui.doneColor = new Color(0.4f, 0.85f, 0.4f);
-        _ = art;
+        ui.doneColor = new Color(0.45f, 0.9f, 0.45f);
         return ui;
     }
 }

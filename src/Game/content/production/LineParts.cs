@@ -24,6 +24,7 @@ internal static class LineParts
         surface.transform.localPosition = new Vector3(0, 0.005f, 0);
         surface.AddComponent<MeshFilter>().sharedMesh = Mesh.CreateBox(new Vector3(width, 0.2f, length));
         var renderer = surface.AddComponent<MeshRenderer>();
+        renderer.castShadows = false;
         var material = art.Belt(name);
         float tiles = MathF.Max(1f, MathF.Round(length / 0.5f));
         material.mainTextureScale = new Vector2(1f, tiles);
@@ -105,6 +106,7 @@ internal static class LineParts
         var mesh = new Mesh("curved belt") { vertices = v.ToArray(), normals = n.ToArray(), uv = uv.ToArray(), triangles = tri.ToArray() };
         ribbon.AddComponent<MeshFilter>().sharedMesh = mesh;
         var renderer = ribbon.AddComponent<MeshRenderer>();
+        renderer.castShadows = false;
         renderer.sharedMaterial = art.Belt(name);
 
         var belt = go.AddComponent<PathConveyor>();
@@ -158,7 +160,7 @@ internal static class LineParts
     }
 
     /// <summary>A rigid piece template: body and <typeparamref name="T"/> on the root, one collider, the look as a child.</summary>
-    public static T Piece<T>(string name, Mesh look, Collider collider, float mass = 0.3f, Material? material = null, ProductionArt? art = null)
+    public static T Piece<T>(string name, Mesh look, Collider collider, float mass = 0.3f, Material? material = null, ProductionArt? art = null, bool castShadows = false)
         where T : Element, new()
     {
         var go = collider.gameObject;
@@ -170,7 +172,10 @@ internal static class LineParts
         var view = new GameObject("look");
         view.transform.SetParent(go.transform, false);
         view.AddComponent<MeshFilter>().sharedMesh = look;
-        view.AddComponent<MeshRenderer>().sharedMaterial = material ?? art?.Shared;
+        var renderer = view.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = material ?? art?.Shared;
+        // Pieces are small and many: their shadows cost a shadow-pass instance each and are not seen.
+        renderer.castShadows = castShadows;
         return e;
     }
 

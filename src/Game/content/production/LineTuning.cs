@@ -16,12 +16,12 @@ internal sealed class LineTuning
     public float buySlideTime = 0.45f;
 
     // Station parts, station-local.
-    public Vector3 spawnerAt = new(-0.35f, 2.0f, 0f);
-    public Vector3 knifeAt = new(0.42f, 1.25f, 0f);
-    public float feederSpeed = 1.3f;
+    public Vector3 spawnerAt = new(-0.45f, 1.65f, 0f);
+    public Vector3 knifeAt = new(0.45f, 1.25f, 0f);
+    public float feederSpeed = 2.4f;
     public float cutDuration = 0.12f;
     public Vector3 cutMove = new(0.08f, 0f, 0f);
-    public Vector3 knifeSpawn = new(1.7f, 0.25f, 0f);
+    public Vector3 knifeSpawn = new(1.65f, 0.25f, 0f);
 
     // Main belt: straight, toward the camera, down the middle.
     public Vector3 mainFrom = new(0f, 1f, 7.6f);
@@ -33,7 +33,7 @@ internal sealed class LineTuning
     /// <summary>The last anchor lies past the belt's end: pieces leave the belt before the path ends.</summary>
     public Vector3[] deliveryPath =
     {
-        new(0f, 0.75f, -3.3f), new(0.2f, 0.75f, -4.3f), new(1.2f, 0.75f, -5.0f), new(2.4f, 0.75f, -5.2f), new(2.95f, 0.75f, -5.25f), new(4.2f, 0.75f, -5.3f),
+        new(0f, 0.75f, -3.3f), new(0.15f, 0.75f, -4.2f), new(0.8f, 0.75f, -4.85f), new(1.6f, 0.75f, -5.2f), new(2.25f, 0.75f, -5.5f), new(2.7f, 0.75f, -6.4f),
     };
     public float deliverySpeed = 1.8f;
     public float deliveryWidth = 0.9f;
@@ -48,18 +48,22 @@ internal sealed class LineTuning
     public float cupSpawnDelay = 0.35f;
 
     // Customers: the front place and the queue running to the left along the bottom.
-    public Vector3 queueAt = new(3.25f, 0f, -6.3f);
-    public Vector3 queueSpacing = new(1.45f, 0f, 0f);
-    public Vector3 queueSpawn = new(-1.45f, 0f, 0f);
-    public int queueLength = 4;
-    public float walkSpeed = 3.2f;
+    public Vector3 queueAt = new(3.05f, 0f, -6.0f);
+    public Vector3 queueSpacing = new(1.3f, 0f, 0f);
+    public Vector3 queueSpawn = new(-1.3f, 0f, 0f);
+    public int queueLength = 5;
+    public float walkSpeed = 4.5f;
     public Vector2 orderRange = new(3f, 5f);
-    public Vector3 cartAt = new(0f, 0.35f, 0.8f);
+    public Vector3 cartAt = new(-0.75f, 0.3f, 0.25f);
     public float cartLanding = 0.35f;
     public float cartJump = 0.6f;
 
     /// <summary>Layer of finished items: the only layer carts accept.</summary>
     public const int FinishedLayer = 8;
+
+    /// <summary>Ingredients, pieces and finished items pass through their own kind, so a busy line never jams or spills.</summary>
+    public const int IngredientLayer = 9;
+    public const int PieceLayer = 10;
 
     public static LineTuning For(levelTypeEnum kind)
     {
@@ -69,7 +73,7 @@ internal sealed class LineTuning
             case levelTypeEnum.Pizza:
                 t.cutDuration = 0.1f;
                 t.cutMove = new Vector3(0f, -0.13f, 0f);
-                t.knifeSpawn = new Vector3(1.75f, -0.05f, 0f);
+                t.knifeSpawn = new Vector3(1.65f, -0.05f, 0f);
                 t.mainSpeed = 2.0f;
                 break;
             case levelTypeEnum.Smoothie:

@@ -76,6 +76,7 @@ internal static class PizzaLine
             shape.transform.SetParent(go.transform, false);
             shape.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.1f, 0.5f);
             e.Slices.Add(art.Part("disc", disc, go.transform, Vector3.Zero));
+            LineParts.SetLayer(go, LineTuning.IngredientLayer);
             return go;
         });
     }
@@ -110,6 +111,7 @@ internal static class PizzaLine
             e.fillingMesh = topped;
             e.fryMesh = baked;
             e.GetRigidbody!.freezeRotation = true;
+            LineParts.SetLayer(e.gameObject, LineTuning.PieceLayer);
             return e.gameObject;
         });
     }
@@ -123,7 +125,7 @@ internal static class PizzaLine
         {
             var collider = LineParts.NewBox(new Vector3(0.62f, 0.14f, 0.62f));
             collider.center = new Vector3(0, 0.07f, 0);
-            var e = LineParts.Piece<ElementDone>("pizza box", look, collider, 0.3f, art: art);
+            var e = LineParts.Piece<ElementDone>("pizza box", look, collider, 0.3f, art: art, castShadows: true);
             e.GetRigidbody!.freezeRotation = true;
             LineParts.SetLayer(e.gameObject, LineTuning.FinishedLayer);
             return e.gameObject;

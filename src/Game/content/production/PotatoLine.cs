@@ -72,6 +72,7 @@ internal static class PotatoLine
             shape.AddComponent<SphereCollider>().radius = 0.2f;
             for (int i = 0; i < 4; i++)
                 e.Slices.Add(art.Part("quarter " + i, quarter, go.transform, new Vector3(-0.15f + 0.1f * i, 0, 0)));
+            LineParts.SetLayer(go, LineTuning.IngredientLayer);
             return go;
         });
     }
@@ -86,6 +87,7 @@ internal static class PotatoLine
             e.meshFilter = e.transform.GetChild(0).GetComponent<MeshFilter>();
             e.noFryMesh = raw;
             e.fryMesh = fried;
+            LineParts.SetLayer(e.gameObject, LineTuning.PieceLayer);
             return e.gameObject;
         });
     }
@@ -101,7 +103,7 @@ internal static class PotatoLine
         {
             var collider = LineParts.NewBox(new Vector3(0.34f, 0.45f, 0.26f));
             collider.center = new Vector3(0, 0.22f, 0);
-            var e = LineParts.Piece<ElementDone>("fries package", look, collider, 0.3f, art: art);
+            var e = LineParts.Piece<ElementDone>("fries package", look, collider, 0.3f, art: art, castShadows: true);
             e.GetRigidbody!.freezeRotation = true;
             LineParts.SetLayer(e.gameObject, LineTuning.FinishedLayer);
             return e.gameObject;

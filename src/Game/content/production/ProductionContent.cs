@@ -11,6 +11,10 @@ public static class ProductionContent
     public static void Build(Transform locationRoot, levelTypeEnum kind)
     {
         if (kind is not (levelTypeEnum.Potato or levelTypeEnum.Pizza or levelTypeEnum.Smoothie)) return;
+        Physics.IgnoreLayerCollision(LineTuning.IngredientLayer, LineTuning.IngredientLayer);
+        Physics.IgnoreLayerCollision(LineTuning.PieceLayer, LineTuning.PieceLayer);
+        Physics.IgnoreLayerCollision(LineTuning.IngredientLayer, LineTuning.PieceLayer);
+        Physics.IgnoreLayerCollision(LineTuning.FinishedLayer, LineTuning.FinishedLayer);
         var art = new ProductionArt();
         var t = LineTuning.For(kind);
         var line = new GameObject("production " + kind);
@@ -26,6 +30,7 @@ public static class ProductionContent
             default: SmoothieLine.Build(art, root, t); break;
         }
         CustomerQueue.Build(art, root, t);
-        LineParts.CatchFloor(root, new Vector3(0.5f, -0.05f, 0.5f), new Vector3(14f, 0.1f, 20f));
+        // Thick, so that nothing falling fast goes through it between two steps.
+        LineParts.CatchFloor(root, new Vector3(0.5f, -1f, 0.5f), new Vector3(16f, 2f, 22f));
     }
 }

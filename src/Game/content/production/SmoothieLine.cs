@@ -76,15 +76,20 @@ internal static class SmoothieLine
             shape.AddComponent<SphereCollider>().radius = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * 0.85f;
             e.Slices.Add(art.Part("skin", look, go.transform, Vector3.Zero));
             e.Slices.Add(art.Part("leaf", leaf, go.transform, new Vector3(0, size.Y, 0)));
+            LineParts.SetLayer(go, LineTuning.IngredientLayer);
             return go;
         });
     }
 
     private static Template ChunkTemplate(ProductionArt art, ComponentEnum kind, Color colour)
     {
-        var look = art.Box(new Vector3(0.12f), colour);
+        var look = art.Box(new Vector3(0.17f), colour);
         return new Template(kind + " chunk", () =>
-            LineParts.Piece<Element>(kind + " chunk", look, LineParts.NewBox(new Vector3(0.12f)), 0.08f, art: art).gameObject);
+        {
+            var e = LineParts.Piece<Element>(kind + " chunk", look, LineParts.NewBox(new Vector3(0.17f)), 0.08f, art: art);
+            LineParts.SetLayer(e.gameObject, LineTuning.PieceLayer);
+            return e.gameObject;
+        });
     }
 
     private static Template CupTemplate(ProductionArt art)
@@ -103,7 +108,7 @@ internal static class SmoothieLine
         {
             var collider = LineParts.NewBox(new Vector3(0.44f, 0.6f, 0.44f));
             collider.center = new Vector3(0, 0.3f, 0);
-            var e = LineParts.Piece<ElementDone>("smoothie cup", glass, collider, 0.3f, art.Glass);
+            var e = LineParts.Piece<ElementDone>("smoothie cup", glass, collider, 0.3f, art.Glass, castShadows: true);
             e.transform.GetChild(0).localPosition = new Vector3(0, 0.3f, 0);
             var body = e.GetRigidbody!;
             body.isKinematic = true;

@@ -78,15 +78,17 @@ internal static class StationTemplate
             spawner.currentLevelType = t.kind;
             var hatch = new GameObject("hatch");
             hatch.transform.SetParent(spawnerNode.transform, false);
-            hatch.transform.localPosition = new Vector3(0, -0.42f, 0);
+            hatch.transform.localPosition = new Vector3(0, -0.25f, 0);
+            // A trigger: a solid hatch that closes every half period would close inside a falling ingredient at high rates.
             var hatchCollider = hatch.AddComponent<BoxCollider>();
+            hatchCollider.isTrigger = true;
             hatchCollider.size = new Vector3(0.6f, 0.05f, 0.6f);
             spawner.spawnCollider = hatchCollider;
             station.elementC = spawner;
 
-            var midle = art.Part("midle", midles[0]!, spawnerNode.transform, new Vector3(0, 0.05f, 0));
+            var midle = art.Part("midle", midles[0]!, spawnerNode.transform, new Vector3(0, 0.4f, 0));
             station.Midle = midle.GetComponent<MeshFilter>();
-            var cap = art.Part("top", tops[0]!, spawnerNode.transform, new Vector3(0, 0.45f, 0));
+            var cap = art.Part("top", tops[0]!, spawnerNode.transform, new Vector3(0, 0.8f, 0));
             station.Top = cap.GetComponent<MeshFilter>();
             station.mergeParticle = LineParts.Puff(go.transform, new Vector3(0, 1.4f, 0), new Color(1f, 0.95f, 0.5f), new Color(1f, 0.6f, 0.2f, 0f), 30, 3f);
 
@@ -95,8 +97,9 @@ internal static class StationTemplate
             knifeNode.transform.localPosition = t.knifeAt;
             var trigger = knifeNode.AddComponent<BoxCollider>();
             trigger.isTrigger = true;
-            trigger.size = new Vector3(0.3f, 0.5f, 0.8f);
-            trigger.center = new Vector3(0, -0.1f, 0);
+            // It reaches back toward the spawner so the next ingredient is taken before it bumps into the one being cut.
+            trigger.size = new Vector3(0.55f, 0.5f, 0.8f);
+            trigger.center = new Vector3(0f, -0.1f, 0);
             var cutter = knife(knifeNode);
             cutter.cutDuration = t.cutDuration;
             cutter.cutMove = t.cutMove;
@@ -146,7 +149,7 @@ internal static class StationTemplate
         for (int k = 0; k < lines.Length; k++)
         {
             var line = art.Part("connector " + k, art.Cylinder(0.09f, t.slotOffset.Length() - 1.0f, LineParts.DarkSteel), go.transform,
-                t.slotOffset * (k + 0.5f) + new Vector3(-0.35f, 2.35f, 0));
+                t.slotOffset * (k + 0.5f) + new Vector3(t.spawnerAt.X, 2.35f, 0));
             line.transform.localRotation = Quat.Euler(90, 0, 0);
             line.SetActive(false);
             lines[k] = line;
