@@ -7,6 +7,9 @@ internal static class Program
         ["tweens"] = ("10k running tweens: time and bytes per update", () => Tweening.TweenBench.Run()),
         ["halcyne"] = ("framework: filtered log call, caller rules, config load, 100-key patch", () => Framework.HalcyneBench.Run()),
         ["physics"] = ("1,000 and 2,000 boxes on a belt with triggers vs a raw physics world step", () => Physics.PhysicsBench.Run()),
+        ["render"] = ("2,000 lit meshes and 200 UI elements in the window (needs a display, e.g. xvfb-run)", () => Rendering.RenderBench.Run()),
+        ["game"] = ("start-up to the first uncovered frame of level 1, headless; one throttled save", () => GameSpine.GameBench.Run()),
+        ["economy"] = ("a coin change with the full panel listening; 100 coin flights in the air", () => Economy.EconomyBench.Run()),
         ["core"] = ("one frame step with 10k components, routines and tweens vs a plain loop", () => Core.CoreFrameBench.Run()),
     };
 

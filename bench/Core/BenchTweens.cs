@@ -4,9 +4,9 @@ namespace Snackwick.Bench.Core;
 
 using Engine = Snackwick.Engine.Engine;
 
-/// <summary>Starts the frame benchmark's tweens; returns how many run.</summary>
+/// <summary>Starts the frame benchmark's tweens; returns their setters for the plain loop to call.</summary>
 internal static class BenchTweens
 {
-    public static int Start(Engine engine, float[] sink, int count) =>
+    public static Action<float>[] Start(Engine engine, float[] sink, int count) =>
         Tweening.TweenBench.StartFrameTweens(engine, sink, count);
 }

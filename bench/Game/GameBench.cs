@@ -58,7 +58,7 @@ public static class GameBench
         if (times.Count == 0) { Console.WriteLine("start-up: no run reached an uncovered level"); return; }
         times.Sort();
         string where = headless ? "headless" : "window";
-        Console.WriteLine($"start-up to first uncovered frame of level 1 ({where}, {times.Count} runs): median {times[times.Count / 2]:F0} ms, best {times[0]:F0} ms (goal headless < 1000 ms)");
+        Console.WriteLine($"start-up to first uncovered frame of level 1 ({where}, {times.Count} runs): median {times[times.Count / 2]:F0} ms, best {times[0]:F0} ms{(headless ? " (goal < 1000 ms)" : ", fader animations in real time")}");
     }
 
     private static void ThrottledSave()
@@ -71,7 +71,7 @@ public static class GameBench
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < n; i++) OneSave(save, coins, warmup + i);
         sw.Stop();
-        Console.WriteLine($"throttled save of the default tree (serialise + store, window open): {sw.Elapsed.TotalMilliseconds * 1000 / n:F2} µs");
+        Console.WriteLine($"one throttled save of the default tree (serialise + store under \"Data\"): {sw.Elapsed.TotalMilliseconds * 1000 / n:F2} µs");
     }
 
     // A change outside a window writes at once; closing the window again keeps every iteration a real write.

@@ -40,18 +40,22 @@ public static class TweenBench
 
     /// <summary>
     /// Starts <paramref name="count"/> forever-looping float tweens on the engine, each writing one slot of
-    /// <paramref name="sink"/>, for the whole-frame benchmark; returns how many run. The closures are made
-    /// here, once; the frames that follow allocate nothing.
+    /// <paramref name="sink"/>, for the whole-frame benchmark; returns their setters, so that its plain
+    /// loop calls the very delegates the tweens call. The closures are made here, once; the frames that
+    /// follow allocate nothing.
     /// </summary>
-    public static int StartFrameTweens(Snackwick.Engine.Engine engine, float[] sink, int count)
+    public static Action<float>[] StartFrameTweens(Snackwick.Engine.Engine engine, float[] sink, int count)
     {
+        var setters = new Action<float>[count];
         for (int i = 0; i < count; i++)
         {
             int k = i;
-            engine.Tweens.To(() => sink[k], v => sink[k] = v, 1f, 0.5f + (k % 10) * 0.05f)
+            Action<float> set = v => sink[k] = v;
+            setters[i] = set;
+            engine.Tweens.To(() => sink[k], set, 1f, 0.5f + (k % 10) * 0.05f)
                 .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         }
-        return engine.Tweens.ActiveCount;
+        return setters;
     }
 
     private static (double Ns, double Bytes) Measure(Action frame)

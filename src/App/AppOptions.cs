@@ -25,8 +25,11 @@ public sealed class AppOptions
 
     public string Fader { get; init; } = FaderContent.DefaultFader;
 
+    /// <summary>A developer tool ("qa", "perf" or "log") opened once the level shows, for screenshots.</summary>
+    public string? OpenTool { get; init; }
+
     public const string Usage =
-        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--screenshot FILE] [--data DIR] [--report] [--fader NAME]";
+        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log]";
 
     /// <summary>Reads the arguments; null with <paramref name="error"/> set when they do not make sense.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -38,6 +41,7 @@ public sealed class AppOptions
         float timeScale = 1f;
         string? screenshot = null, data = null;
         string fader = FaderContent.DefaultFader;
+        string? openTool = null;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -75,6 +79,10 @@ public sealed class AppOptions
                     if (name is null || !FaderContent.IsKnown(name)) { error = $"--fader needs one of: {string.Join(", ", FaderContent.Names)}"; return null; }
                     fader = name;
                     break;
+                case "--open-tool":
+                    openTool = Next();
+                    if (openTool is null || !DeveloperToolsContent.ToolNames.Contains(openTool)) { error = $"--open-tool needs one of: {string.Join(", ", DeveloperToolsContent.ToolNames)}"; return null; }
+                    break;
                 default:
                     error = $"unknown argument {a}";
                     return null;
@@ -83,7 +91,7 @@ public sealed class AppOptions
         return new AppOptions
         {
             Headless = headless, Report = report, Seconds = seconds, Frames = frames, TimeScale = timeScale,
-            Screenshot = screenshot, DataDir = data, Fader = fader,
+            Screenshot = screenshot, DataDir = data, Fader = fader, OpenTool = openTool,
         };
     }
 

@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Raylib_cs;
 using Snackwick.Engine;
+using Snackwick.Engine.Desktop;
 
 namespace Snackwick.App;
 
@@ -31,6 +33,9 @@ public sealed class GameHost : IDisposable
             WallClock = () => DateTime.Now,
         });
         Engine.Clock.timeScale = options.TimeScale;
+        // The service core comes first, before any object of the main scene exists; it never throws,
+        // and the game runs on whether its start succeeds or fails.
+        Halcyne.Core.TryInitializeAutomatically();
         Engine.Scenes.sceneLoaded += (s, _) => report.ScenesLoaded.Add($"{s.buildIndex}:{s.name}");
         GameContent.Start(Engine, new ContentOptions { Fader = options.Fader });
         report.Fader = options.Fader;
@@ -45,9 +50,36 @@ public sealed class GameHost : IDisposable
     public RunReport Run()
     {
         clock.Start();
-        RunHeadless();
+        if (options.Headless)
+        {
+            if (options.Screenshot is not null) Engine.Log.Warning($"--screenshot needs the window: '{options.Screenshot}' not taken");
+            RunHeadless();
+        }
+        else RunWindowed();
         Engine.Quit();
         return Finish();
+    }
+
+    private void RunWindowed()
+    {
+        using var host = new DesktopHost(Engine, new HostOptions { Headless = false, Title = "Snackwick" });
+        Snackwick.Outside.Haptics.HapticsStandIn.For(Engine).Device = new GamepadRumble();
+        report.Windowed = true;
+        double limitSeconds = options.Seconds ?? double.PositiveInfinity;
+        long limitFrames = options.Frames ?? long.MaxValue;
+        long frames = 0;
+        double last = clock.Elapsed.TotalSeconds;
+        while (!stopRequested && !Engine.QuitRequested && !Raylib.WindowShouldClose()
+               && frames < limitFrames && clock.Elapsed.TotalSeconds < limitSeconds)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            if (options.Screenshot is { } shot && (frames == limitFrames - 1 || now + 1.0 / 60 >= limitSeconds))
+                host.RequestScreenshot(shot, ok => report.Screenshot = ok ? Path.GetFullPath(shot) : null);
+            host.RunFrame((float)Math.Max(now - last, 1e-4));
+            last = now;
+            frames++;
+            NoteFrame();
+        }
     }
 
     private void RunHeadless()
@@ -78,6 +110,8 @@ public sealed class GameHost : IDisposable
         if (report.FirstUncoveredFrame >= 0) return;
         if (Engine.Scenes.sceneCount < 2 || !GameStartProbe.IsUncovered()) return;
         report.FirstUncoveredFrame = Engine.Clock.frameCount;
+        if (options.OpenTool is { } tool && !DeveloperToolsContent.OpenForInspection(tool))
+            Engine.Log.Warning($"--open-tool: the tool '{tool}' is not in the scene");
         report.FirstUncoveredMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
     }
 
@@ -92,6 +126,14 @@ public sealed class GameHost : IDisposable
         var capture = Engine.Log.Capture;
         report.Warnings = capture.WarningCount;
         report.Errors = capture.ErrorCount;
+        var core = Halcyne.Core.GetReport();
+        report.Core = new CoreSummary
+        {
+            State = core.State,
+            ConfigHashValid = core.ConfigHashValid,
+            ServicesInitialized = core.Services.Where(x => x.Initialized).Select(x => x.Type).ToList(),
+            StartupError = core.StartupError,
+        };
         report.Problems = capture.Lines.Where(l => l.Type != LogType.Info).Take(10).Select(l => $"{l.Type}: {l.Message}").ToList();
         return report;
     }

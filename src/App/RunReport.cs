@@ -28,6 +28,9 @@ public sealed class RunReport
     /// <summary>The first few warnings and errors, for a quick look.</summary>
     public List<string> Problems { get; set; } = new();
 
+    /// <summary>The service core's state at the end of the run.</summary>
+    public CoreSummary? Core { get; set; }
+
     private static readonly JsonSerializerOptions Json = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
@@ -38,4 +41,13 @@ public sealed class RunReport
     public string ToJson() => JsonSerializer.Serialize(this, Json);
 
     public static RunReport? FromJson(string json) => JsonSerializer.Deserialize<RunReport>(json, Json);
+}
+
+/// <summary>The service core's part of a run report.</summary>
+public sealed class CoreSummary
+{
+    public string State { get; set; } = "";
+    public bool ConfigHashValid { get; set; }
+    public List<string> ServicesInitialized { get; set; } = new();
+    public string? StartupError { get; set; }
 }

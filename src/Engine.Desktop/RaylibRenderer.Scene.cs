@@ -27,6 +27,7 @@ public sealed partial class RaylibRenderer
     private readonly List<Camera> cameraOrder = new();
     private int locLightDir, locLightColor, locAmbient, locViewPos, locFogMode, locFogColor, locFogParams, locShadowMode,
         locShadowTexel, locShadowStrength, locShadowColor, locUnlit, locShadowPass, locLightVP, locTexOffset, locTexScale;
+    private readonly Vector4[] planes = new Vector4[6];
     private int shadowModeThisFrame;
     private float shadowTexel;
 
@@ -134,6 +135,7 @@ public sealed partial class RaylibRenderer
         var view = RlConvert.View(eye, rot);
         var proj = RlConvert.Orthographic(dist * 0.6f, 1f, 0.1f, dist * 4f);
 
+        SetFrustum(proj * view);
         Gather(main, shadowPass: true);
         unsafe
         {
@@ -145,9 +147,9 @@ public sealed partial class RaylibRenderer
         Begin3D(proj, view);
         Raylib.SetShaderValue(lit, locShadowPass, 1, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(lit, locShadowMode, 0, ShaderUniformDataType.Int);
-        Rlgl.DisableBackfaceCulling();
+        // Only faces turned away from the light go into the map (fewer pixels, less acne on lit faces).
+        Rlgl.SetCullFace(1);
         foreach (var kv in opaque) shadowCalls += DrawBatch(kv.Key, kv.Value, forShadow: true);
-        Rlgl.EnableBackfaceCulling();
         End3D();
         Raylib.EndTextureMode();
         Raylib.SetShaderValue(lit, locShadowPass, 0, ShaderUniformDataType.Int);
@@ -195,6 +197,7 @@ public sealed partial class RaylibRenderer
         var view = RlConvert.View(cam.transform.position, cam.transform.rotation);
         var proj = RlConvert.Projection(cam, aspect);
         SetVec3(locViewPos, cam.transform.position);
+        SetFrustum(proj * view);
         Gather(cam, shadowPass: false);
 
         Begin3D(proj, view);
@@ -253,7 +256,9 @@ public sealed partial class RaylibRenderer
             if (mesh is null) continue;
             var mat = r.sharedMaterial ?? fallbackMaterial;
             if (shadowPass && mat.isTransparent) continue;
-            var m = RlConvert.Model(r.transform.localToWorldMatrix);
+            var world = r.transform.localToWorldMatrix;
+            if (!InFrustum(mesh, world)) continue;
+            var m = RlConvert.Model(world);
             Add(new BatchKey(mesh, mat, r.receiveShadows, false), m, shadowPass ? opaque : mat.isTransparent ? transparent : opaque);
             if (shadowPass) continue;
             foreach (var f in features)
@@ -262,6 +267,36 @@ public sealed partial class RaylibRenderer
                 Add(new BatchKey(mesh, ro.overrideMaterial ?? mat, false, ro.alwaysOnTop), m, overlay);
             }
         }
+    }
+
+    /// <summary>The six clip planes of a view-projection matrix (column vectors), normalised.</summary>
+    private void SetFrustum(Matrix4x4 vp)
+    {
+        var r1 = new Vector4(vp.M11, vp.M12, vp.M13, vp.M14);
+        var r2 = new Vector4(vp.M21, vp.M22, vp.M23, vp.M24);
+        var r3 = new Vector4(vp.M31, vp.M32, vp.M33, vp.M34);
+        var r4 = new Vector4(vp.M41, vp.M42, vp.M43, vp.M44);
+        planes[0] = r4 + r1; planes[1] = r4 - r1; planes[2] = r4 + r2;
+        planes[3] = r4 - r2; planes[4] = r4 + r3; planes[5] = r4 - r3;
+        for (int i = 0; i < 6; i++)
+        {
+            float len = new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();
+            if (len > 0) planes[i] /= len;
+        }
+    }
+
+    /// <summary>Bounding-sphere test of a mesh placed by an engine world matrix (row vectors).</summary>
+    private bool InFrustum(Mesh mesh, in Matrix4x4 world)
+    {
+        var (c, size) = mesh.bounds;
+        var center = Vector3.Transform(c, world);
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        float radius = size.Length() * 0.5f * scale;
+        var p = new Vector4(center, 1f);
+        for (int i = 0; i < 6; i++)
+            if (Vector4.Dot(planes[i], p) < -radius) return false;
+        return true;
     }
 
     private void Add(BatchKey key, in Matrix4x4 m, List<KeyValuePair<BatchKey, Batch>> into)

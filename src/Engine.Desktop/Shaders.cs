@@ -22,7 +22,10 @@ internal static class Shaders
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            // For rotation × scale matrices the inverse transpose is the matrix with each axis divided by its squared length.
+            mat3 m = mat3(instanceTransform);
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = m * (vertexNormal / max(s2, vec3(1e-8)));
             fragTexCoord = vertexTexCoord * texScale + texOffset;
             fragPosLight = lightVP * world;
             gl_Position = mvp * world;

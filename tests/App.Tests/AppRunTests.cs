@@ -24,6 +24,9 @@ public sealed class AppRunTests : IDisposable
         Assert.Equal(1, report.SavedLevel);
         Assert.Equal(0, report.Errors);
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")));
+        Assert.Equal("initialized", report.Core?.State);
+        Assert.True(report.Core!.ConfigHashValid);
+        Assert.Contains("Halcyne.RoutineHostService", report.Core.ServicesInitialized);
     }
 
     [Fact]

@@ -130,14 +130,13 @@ internal sealed class SmokeScene
         var vignette = s.Post.profile.Add<Vignette>();
         vignette.intensity.value = 0.3f;
         GraphicsSettings.renderPipelineAsset.renderScale = 0.9f;
+        Engine.Current!.RenderHub.UiFilled += s.DrawUi;
         return s;
     }
 
-    /// <summary>Fills this frame's UI: a rounded rect, a radial pie, a texture, an outline and text.</summary>
-    public void DrawUi(Engine engine)
+    /// <summary>Adds to this frame's UI: a rounded rect, a radial pie, a texture, an outline and text.</summary>
+    private void DrawUi(UiDrawList ui)
     {
-        var ui = engine.RenderHub.Ui;
-        ui.Clear();
         ui.Add(UiShape.Rect, UiRect, UiOrange).CornerRadius = 16;
         ref var pie = ref ui.Add(UiShape.Ellipse, new Vector4(200, 20, 70, 70), new Color(0.1f, 0.8f, 0.9f));
         pie.Fill = UiFill.Radial360;

@@ -27,7 +27,6 @@ public sealed class WindowSmokeTests : IDisposable
     {
         bool? written = null;
         host.RequestScreenshot(path, ok => written = ok);
-        scene.DrawUi(engine);
         host.RunFrame(1f / 60f);
         Assert.True(written, $"screenshot {path} was not written");
         return path;
@@ -47,7 +46,6 @@ public sealed class WindowSmokeTests : IDisposable
         var clock = Stopwatch.StartNew();
         while (scene.Video.frame < 3 && scene.VideoErrors.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(15))
         {
-            scene.DrawUi(engine);
             host.RunFrame(1f / 60f);
         }
         Assert.Empty(scene.VideoErrors);
@@ -105,6 +103,12 @@ public sealed class WindowSmokeTests : IDisposable
         float lit = Picture.Brightness(none.At(probe.X, probe.Y)), shaded = Picture.Brightness(soft.At(probe.X, probe.Y));
         Assert.True(shaded < lit * 0.8f, $"shadow probe: none {lit}, soft {shaded}");
         Assert.True(Picture.Brightness(hard.At(probe.X, probe.Y)) < lit * 0.8f);
+
+        // A window dragged very small keeps drawing.
+        Raylib_cs.Raylib.SetWindowSize(24, 40);
+        for (int i = 0; i < 10; i++) host.RunFrame(1f / 60f);
+        Assert.InRange(engine.Screen.width, 1, 100);
+        Assert.True(engine.RenderHub.LastDrawCalls > 0);
 
         File.Copy(Path.Combine(dir, "soft.png"), Path.Combine(Path.GetTempPath(), "snackwick-smoke.png"), overwrite: true);
         Assert.DoesNotContain(engine.Log.Capture.Lines, l => l.Type is LogType.Error or LogType.Exception);

@@ -42,6 +42,9 @@ public sealed partial class XvfbDisplay : IDisposable
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int NativeSetEnv(string name, string value, int overwrite);
 
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int NativeKill(int pid, int signal);
+
     [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int NativeUnsetEnv(string name);
 
@@ -68,8 +71,9 @@ public sealed partial class XvfbDisplay : IDisposable
         {
             if (!server.HasExited)
             {
-                server.Kill();
-                server.WaitForExit(5000);
+                // SIGTERM lets Xvfb remove its lock file; SIGKILL only if it lingers.
+                NativeKill(server.Id, 15);
+                if (!server.WaitForExit(5000)) server.Kill();
             }
         }
         catch (InvalidOperationException) { }

@@ -39,5 +39,4 @@ public sealed class AudioState
         into.AddRange(queued);
         queued.Clear();
     }
-
 }

@@ -53,17 +53,41 @@ internal sealed class BehaviourLoop
         }
     }
 
-    public void RunUpdate() => updates.Run(Pass.Update);
-    public void RunLateUpdate() => lates.Run(Pass.LateUpdate);
-    public void RunFixedUpdate() => fixeds.Run(Pass.FixedUpdate);
+    public void RunUpdate() => updates.Run<UpdatePass>();
+    public void RunLateUpdate() => lates.Run<LateUpdatePass>();
+    public void RunFixedUpdate() => fixeds.Run<FixedUpdatePass>();
 
-    private enum Pass { Update, LateUpdate, FixedUpdate }
+    /// <summary>One kind of per-frame handler; a struct type argument gives each pass its own compiled loop.</summary>
+    private interface IPass
+    {
+        static abstract string Name { get; }
+        static abstract void Call(Behaviour b);
+    }
+
+    private struct UpdatePass : IPass
+    {
+        public static string Name => "Update";
+        public static void Call(Behaviour b) => b.CallUpdate();
+    }
+
+    private struct LateUpdatePass : IPass
+    {
+        public static string Name => "LateUpdate";
+        public static void Call(Behaviour b) => b.CallLateUpdate();
+    }
+
+    private struct FixedUpdatePass : IPass
+    {
+        public static string Name => "FixedUpdate";
+        public static void Call(Behaviour b) => b.CallFixedUpdate();
+    }
 
     private sealed class HandlerList
     {
         private Behaviour?[] items = new Behaviour?[64];
         private int count;
         private int holes;
+        private int cursor;
         private readonly Func<Behaviour, int> getSlot;
         private readonly Action<Behaviour, int> setSlot;
 
@@ -92,35 +116,41 @@ internal sealed class BehaviourLoop
             holes++;
         }
 
-        public void Run(Pass pass)
+        public void Run<TPass>() where TPass : struct, IPass
         {
             int n = count;
             int i = 0;
-            // One protected region around the loop (not one per call) keeps the hot path tight; a
-            // throwing handler is reported and the pass resumes with the next behaviour.
+            // The protected region sits out here, around a loop that has none: a loop inside one keeps its
+            // counter in memory. A throwing handler is reported and the pass resumes with the next behaviour.
             while (i < n)
             {
                 try
                 {
-                    for (; i < n; i++)
-                    {
-                        var b = items[i];
-                        if (b is null || !b.running || !b.started) continue;
-                        switch (pass)
-                        {
-                            case Pass.Update: b.CallUpdate(); break;
-                            case Pass.LateUpdate: b.CallLateUpdate(); break;
-                            default: b.CallFixedUpdate(); break;
-                        }
-                    }
+                    RunFrom<TPass>(i, n);
+                    i = n;
                 }
                 catch (Exception e)
                 {
-                    Engine.Report(items[i]!, pass.ToString(), e);
+                    i = cursor;
+                    // A handler that disabled its behaviour before throwing has already emptied its slot.
+                    if (items[i] is { } b) Engine.Report(b, TPass.Name, e);
+                    else Debug.LogException(e);
                     i++;
                 }
             }
             if (holes > 0) Compact();
+        }
+
+        private void RunFrom<TPass>(int from, int n) where TPass : struct, IPass
+        {
+            for (int i = from; i < n; i++)
+            {
+                // Read the array each time: a handler may grow it or empty a slot.
+                var b = items[i];
+                if (b is null || !b.running || !b.started) continue;
+                cursor = i;
+                TPass.Call(b);
+            }
         }
 
         private void Compact()

@@ -42,11 +42,11 @@ public sealed partial class Mesh
         return b.Build("Box");
     }
 
-    public static Mesh CreateSphere(float radius, int segments = 24, int rings = 16) =>
+    public static Mesh CreateSphere(float radius, int segments = 20, int rings = 12) =>
         CreateEllipsoid(new Vector3(radius), segments, rings, "Sphere");
 
     /// <summary>An ellipsoid with the given radii; same vertex layout as a sphere of equal segments, so the two morph into each other.</summary>
-    public static Mesh CreateEllipsoid(Vector3 radii, int segments = 24, int rings = 16, string name = "Ellipsoid")
+    public static Mesh CreateEllipsoid(Vector3 radii, int segments = 20, int rings = 12, string name = "Ellipsoid")
     {
         var b = new Builder();
         segments = Math.Max(segments, 3);
@@ -62,7 +62,7 @@ public sealed partial class Mesh
     }
 
     /// <summary>A cylinder along Y centred on the origin, with caps.</summary>
-    public static Mesh CreateCylinder(float radius, float height, int segments = 24)
+    public static Mesh CreateCylinder(float radius, float height, int segments = 20)
     {
         var b = new Builder();
         float h = height * 0.5f;
@@ -77,7 +77,7 @@ public sealed partial class Mesh
     }
 
     /// <summary>A cone along Y: base circle at -height/2, apex at +height/2.</summary>
-    public static Mesh CreateCone(float radius, float height, int segments = 24)
+    public static Mesh CreateCone(float radius, float height, int segments = 20)
     {
         var b = new Builder();
         float h = height * 0.5f;
@@ -93,7 +93,7 @@ public sealed partial class Mesh
     }
 
     /// <summary>A capsule along Y: a cylinder of <paramref name="height"/> overall with hemispherical ends.</summary>
-    public static Mesh CreateCapsule(float radius, float height, int segments = 24, int rings = 8)
+    public static Mesh CreateCapsule(float radius, float height, int segments = 20, int rings = 6)
     {
         var b = new Builder();
         float half = MathF.Max(height * 0.5f - radius, 0f);
@@ -138,7 +138,7 @@ public sealed partial class Mesh
     }
 
     /// <summary>A ring in XZ around Y.</summary>
-    public static Mesh CreateTorus(float majorRadius, float minorRadius, int segments = 32, int sides = 16)
+    public static Mesh CreateTorus(float majorRadius, float minorRadius, int segments = 28, int sides = 12)
     {
         var b = new Builder();
         b.Grid(segments, sides, (s, t) =>

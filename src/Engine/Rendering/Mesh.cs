@@ -33,16 +33,21 @@ public sealed partial class Mesh
     /// <summary>Bumped by every change; renderers compare it with what they uploaded.</summary>
     public int version { get; private set; }
 
-    /// <summary>Smallest box around the vertices (centre, size).</summary>
+    private (Vector3 Center, Vector3 Size) cachedBounds;
+    private int boundsVersion = -1;
+
+    /// <summary>Smallest box around the vertices (centre, size), recomputed after changes.</summary>
     public (Vector3 center, Vector3 size) bounds
     {
         get
         {
-            if (verts.Length == 0) return (Vector3.Zero, Vector3.Zero);
+            if (boundsVersion == version) return cachedBounds;
+            boundsVersion = version;
+            if (verts.Length == 0) return cachedBounds = (Vector3.Zero, Vector3.Zero);
             var min = verts[0];
             var max = verts[0];
             foreach (var v in verts) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
-            return ((min + max) * 0.5f, max - min);
+            return cachedBounds = ((min + max) * 0.5f, max - min);
         }
     }
 

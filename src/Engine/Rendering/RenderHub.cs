@@ -18,5 +18,14 @@ public sealed class RenderHub
 
     public event Action? FrameRendered;
 
+    /// <summary>Raised after the screen UI has filled <see cref="Ui"/> for the frame, for raw overlays drawn on top.</summary>
+    public event Action<UiDrawList>? UiFilled;
+
+    internal void RaiseUiFilled()
+    {
+        try { UiFilled?.Invoke(Ui); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
     internal void RaiseFrameRendered() => FrameRendered?.Invoke();
 }

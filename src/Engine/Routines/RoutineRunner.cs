@@ -3,18 +3,46 @@ namespace Snackwick.Engine;
 /// <summary>
 /// Runs the routines of one engine. A routine runs synchronously up to its first wait when started, then
 /// resumes in the routine phase of the frames that satisfy its wait (end-of-frame waits resume in the
-/// end-of-frame phase). A routine that throws is logged with its stack and ends; the engine goes on.
+/// end-of-frame phase). Routines due in the same phase resume in the order they were started. A routine
+/// that throws is logged with its stack and ends; the engine goes on.
 /// </summary>
 public sealed class RoutineRunner
 {
-    private readonly Engine engine;
-    private readonly List<Routine> active = new(256);
-    private readonly List<Routine> added = new(64);
-    private readonly Stack<Routine> pool = new();
-    private readonly List<(Routine Routine, int Version)> endOfFrame = new(16);
-    internal int ended;
+    /// <summary>How a slot waits. Frame waits need no more than the frame number; the rest are checked
+    /// once their frame has come.</summary>
+    private enum State : byte { Frames, Seconds, RealSeconds, Until, While, Operation, Task, EndOfFrame, Nested, Ended }
 
-    internal RoutineRunner(Engine engine) => this.engine = engine;
+    /// <summary>
+    /// The wait of one routine, kept in one array in start order so that the routine phase reads
+    /// contiguous memory and touches neither the <see cref="Routine"/> nor its iterator until the wait is over.
+    /// </summary>
+    private struct Slot
+    {
+        public IEnumerator<Wait>? Body;
+        public Routine Routine;
+        public double Due;
+
+        /// <summary>The first routine phase the wait can end in; <see cref="Never"/> for waits the routine
+        /// phase does not end (end of frame, nested routine) and for ended routines.</summary>
+        public int ResumeFrame;
+        public State State;
+    }
+
+    private const int Never = int.MaxValue;
+
+    private readonly Clock clock;
+    private readonly Stack<Routine> pool = new();
+    private Slot[] slots = new Slot[256];
+    private int count;
+    private int ended;
+    private int busy;
+
+    /// <summary>The slot whose iterator is being moved: the one a thrown exception ends.</summary>
+    private int moving = -1;
+    private List<(Routine Routine, int Version)> endOfFrame = new(16);
+    private List<(Routine Routine, int Version)> endOfFrameBatch = new(16);
+
+    internal RoutineRunner(Engine engine) => clock = engine.Clock;
 
     /// <summary>Routines alive now (nested ones included).</summary>
     public int Count
@@ -22,8 +50,7 @@ public sealed class RoutineRunner
         get
         {
             int n = 0;
-            foreach (var r in active) if (r.alive) n++;
-            foreach (var r in added) if (r.alive) n++;
+            for (int i = 0; i < count; i++) if (slots[i].State != State.Ended) n++;
             return n;
         }
     }
@@ -33,7 +60,16 @@ public sealed class RoutineRunner
         var r = Rent(owner, body, null);
         (owner.routines ??= new List<Routine>(2)).Add(r);
         var handle = new RoutineHandle(r);
-        Advance(r);
+        // A routine may be started from inside another one's step: that one is still being moved after this.
+        int outer = moving;
+        busy++;
+        try { Advance(r.slot); }
+        catch (Exception e) { Fail(e); }
+        finally
+        {
+            busy--;
+            moving = outer;
+        }
         return handle;
     }
 
@@ -45,84 +81,140 @@ public sealed class RoutineRunner
         r.owner = owner;
         r.parent = parent;
         r.child = null;
+        r.payload = null;
         r.alive = true;
-        r.endOfFrame = false;
         r.runner = this;
-        added.Add(r);
+        if (count == slots.Length) Array.Resize(ref slots, slots.Length * 2);
+        r.slot = count;
+        slots[count++] = new Slot { Body = body, Routine = r, ResumeFrame = Never, State = State.Nested };
         return r;
     }
 
-    /// <summary>Moves the iterator to its next wait, or ends it (resuming its parent).</summary>
-    private void Advance(Routine r)
+    /// <summary>Called once when a routine finishes or is stopped: the routine phase skips its slot from now on.</summary>
+    internal void Ended(Routine r)
     {
-        while (r.alive)
+        ref var s = ref slots[r.slot];
+        s.State = State.Ended;
+        s.ResumeFrame = Never;
+        ended++;
+    }
+
+    /// <summary>
+    /// Moves the iterator in slot <paramref name="i"/> to its next wait, or ends it (resuming its parent).
+    /// The callers catch what the iterator throws and hand it to <see cref="Fail"/>: a protected region in
+    /// here would keep the wait the iterator returns in memory instead of registers, on every step.
+    /// </summary>
+    private void Advance(int i)
+    {
+        while (true)
         {
-            bool more;
-            try { more = r.body!.MoveNext(); }
-            catch (Exception e)
-            {
-                Debug.LogError($"Routine on '{r.owner?.name}' failed: {e}");
-                var top = r;
-                while (top.parent is not null) top = top.parent;
-                top.Kill();
-                return;
-            }
-            if (!r.alive) return;
+            var body = slots[i].Body!;
+            moving = i;
+            bool more = body.MoveNext();
+            // The slot is read again after each call into game code: starting a routine may grow the array.
+            if (slots[i].State == State.Ended) return;
             if (!more)
             {
+                var r = slots[i].Routine;
                 var parent = r.parent;
                 Finish(r);
                 if (parent is null || !parent.alive) return;
                 parent.child = null;
-                r = parent;
+                i = parent.slot;
                 continue;
             }
-            var w = r.body!.Current;
-            r.wait = w;
+            var w = body.Current;
+            ref var s = ref slots[i];
+            int next = clock.frameCount + 1;
             switch (w.kind)
             {
-                case Wait.Kind.Seconds: r.due = engine.Clock.timeAsDouble + w.amount; break;
-                case Wait.Kind.RealSeconds: r.due = engine.Clock.realtimeSinceStartupAsDouble + w.amount; break;
-                case Wait.Kind.Frames: r.framesLeft = (int)w.amount; break;
-                case Wait.Kind.NextFrame: r.framesLeft = 1; break;
-                case Wait.Kind.EndOfFrame: r.endOfFrame = true; endOfFrame.Add((r, r.version)); break;
+                case Wait.Kind.NextFrame:
+                    s.State = State.Frames;
+                    s.ResumeFrame = next;
+                    return;
+                case Wait.Kind.Frames:
+                    s.State = State.Frames;
+                    s.ResumeFrame = w.FrameAmount >= Never - next ? Never - 1 : next - 1 + w.FrameAmount;
+                    return;
+                case Wait.Kind.Seconds:
+                    s.State = State.Seconds;
+                    s.Due = clock.timeAsDouble + w.SecondsAmount;
+                    s.ResumeFrame = next;
+                    return;
+                case Wait.Kind.RealSeconds:
+                    s.State = State.RealSeconds;
+                    s.Due = clock.realtimeSinceStartupAsDouble + w.SecondsAmount;
+                    s.ResumeFrame = next;
+                    return;
+                case Wait.Kind.Until:
+                case Wait.Kind.While:
+                case Wait.Kind.Operation:
+                case Wait.Kind.Task:
+                    s.State = w.kind switch
+                    {
+                        Wait.Kind.Until => State.Until,
+                        Wait.Kind.While => State.While,
+                        Wait.Kind.Operation => State.Operation,
+                        _ => State.Task,
+                    };
+                    s.Routine.payload = w.payload;
+                    s.ResumeFrame = next;
+                    return;
+                case Wait.Kind.EndOfFrame:
+                    s.State = State.EndOfFrame;
+                    s.ResumeFrame = Never;
+                    endOfFrame.Add((s.Routine, s.Routine.version));
+                    return;
                 case Wait.Kind.Nested:
-                    var child = Rent(r.owner, (IEnumerator<Wait>)w.payload!, r);
-                    r.child = child;
-                    r = child;
+                    s.State = State.Nested;
+                    s.ResumeFrame = Never;
+                    var owner = s.Routine;
+                    var child = Rent(owner.owner, (IEnumerator<Wait>)w.payload!, owner);
+                    owner.child = child;
+                    i = child.slot;
                     continue;
+                default:
+                    s.State = State.Frames;
+                    s.ResumeFrame = next;
+                    return;
             }
-            r.yieldFrame = engine.Clock.frameCount;
-            return;
         }
+    }
+
+    private void Fail(Exception e)
+    {
+        var r = slots[moving].Routine;
+        Debug.LogError($"Routine on '{r.owner?.name}' failed: {e}");
+        var top = r;
+        while (top.parent is not null) top = top.parent;
+        top.Kill();
     }
 
     private void Finish(Routine r)
     {
         r.alive = false;
-        ended++;
+        Ended(r);
         r.owner?.routines?.Remove(r);
         try { r.body?.Dispose(); }
         catch (Exception e) { Debug.LogException(e); }
     }
 
-    private bool Ready(Routine r)
+    /// <summary>Whether a wait other than a frame wait is over, once its first possible frame has come.</summary>
+    private bool WaitOver(State state, double due, Routine r)
     {
-        var w = r.wait;
-        switch (w.kind)
+        bool over;
+        switch (state)
         {
-            case Wait.Kind.NextFrame:
-            case Wait.Kind.Frames: return --r.framesLeft <= 0;
-            case Wait.Kind.Seconds: return engine.Clock.timeAsDouble + 1e-6 >= r.due;
-            case Wait.Kind.RealSeconds: return engine.Clock.realtimeSinceStartupAsDouble + 1e-6 >= r.due;
-            case Wait.Kind.Until: return Check((Func<bool>)w.payload!, r, true);
-            case Wait.Kind.While: return Check((Func<bool>)w.payload!, r, false);
-            case Wait.Kind.Operation: return ((AsyncOperation)w.payload!).isDone;
-            case Wait.Kind.Task: return ((Task)w.payload!).IsCompleted;
-            case Wait.Kind.Nested: return false;
-            case Wait.Kind.EndOfFrame: return false;
+            case State.Seconds: return clock.timeAsDouble + 1e-6 >= due;
+            case State.RealSeconds: return clock.realtimeSinceStartupAsDouble + 1e-6 >= due;
+            case State.Until: over = Check((Func<bool>)r.payload!, r, true); break;
+            case State.While: over = Check((Func<bool>)r.payload!, r, false); break;
+            case State.Operation: over = ((AsyncOperation)r.payload!).isDone; break;
+            case State.Task: over = ((Task)r.payload!).IsCompleted; break;
             default: return false;
         }
+        if (over) r.payload = null;
+        return over;
     }
 
     private static bool Check(Func<bool> f, Routine r, bool want)
@@ -136,56 +228,94 @@ public sealed class RoutineRunner
         }
     }
 
-    /// <summary>The routine phase: resumes every routine whose wait is over.</summary>
+    /// <summary>The routine phase: resumes every routine whose wait is over, in start order. Routines started
+    /// during the phase wait for the next one.</summary>
     internal void Tick()
     {
-        if (added.Count > 0)
+        int frame = clock.frameCount;
+        int n = count;
+        int i = 0;
+        busy++;
+        try
         {
-            active.AddRange(added);
-            added.Clear();
+            // One protected region around the pass: a routine that throws is ended and the pass goes on.
+            while (i < n)
+            {
+                try
+                {
+                    for (; i < n; i++)
+                    {
+                        ref var s = ref slots[i];
+                        if (s.ResumeFrame > frame) continue;
+                        // Polled conditions are game code that may start routines and so move the array: no ref across it.
+                        if (s.State != State.Frames && !WaitOver(s.State, s.Due, s.Routine)) continue;
+                        if (slots[i].State != State.Ended) Advance(i);
+                    }
+                }
+                catch (Exception e)
+                {
+                    Fail(e);
+                    i++;
+                }
+            }
         }
-        int count = active.Count;
-        int frame = engine.Clock.frameCount;
-        for (int i = 0; i < count; i++)
-        {
-            var r = active[i];
-            if (!r.alive || r.child is not null || r.endOfFrame || r.yieldFrame == frame) continue;
-            bool ready = r.wait.kind is Wait.Kind.NextFrame ? --r.framesLeft <= 0 : Ready(r);
-            if (ready) Advance(r);
-        }
-        // Rewriting the list costs a store per routine; only do it when some have ended.
-        if (ended > 0) Compact();
+        finally { busy--; }
+        // Rewriting the table costs a store per routine; only do it when some have ended, and never
+        // under a pass that still holds slot numbers.
+        if (ended > 0 && busy == 0) Compact();
     }
 
     /// <summary>The end-of-frame phase: resumes routines waiting for the end of the frame.</summary>
     internal void TickEndOfFrame()
     {
         if (endOfFrame.Count == 0) return;
-        var batch = endOfFrame.ToArray();
-        endOfFrame.Clear();
-        foreach (var (r, version) in batch)
+        // Routines that wait for the end of the frame again resume at the end of the next one.
+        (endOfFrame, endOfFrameBatch) = (endOfFrameBatch, endOfFrame);
+        busy++;
+        try
         {
-            if (!r.alive || r.version != version) continue;
-            r.endOfFrame = false;
-            Advance(r);
+            foreach (var (r, version) in endOfFrameBatch)
+            {
+                if (!r.alive || r.version != version || slots[r.slot].State != State.EndOfFrame) continue;
+                try { Advance(r.slot); }
+                catch (Exception e) { Fail(e); }
+            }
+        }
+        finally
+        {
+            busy--;
+            endOfFrameBatch.Clear();
         }
     }
 
     private void Compact()
     {
         int w = 0;
-        for (int i = 0; i < active.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            var r = active[i];
-            if (r.alive) { active[w++] = r; continue; }
+            ref var s = ref slots[i];
+            var r = s.Routine;
+            if (s.State != State.Ended)
+            {
+                if (w != i)
+                {
+                    slots[w] = s;
+                    r.slot = w;
+                }
+                w++;
+                continue;
+            }
             r.body = null;
             r.owner = null;
             r.parent = null;
             r.child = null;
+            r.payload = null;
+            r.slot = -1;
             r.version++;
             pool.Push(r);
         }
-        active.RemoveRange(w, active.Count - w);
+        Array.Clear(slots, w, count - w);
+        count = w;
         ended = 0;
     }
 }

@@ -8,16 +8,24 @@ public readonly struct Wait
 {
     internal enum Kind : byte { NextFrame, EndOfFrame, Frames, Seconds, RealSeconds, Until, While, Nested, Operation, Task }
 
-    internal readonly Kind kind;
-    internal readonly double amount;
+    // Sixteen bytes: small enough to come back from an iterator's Current in registers, so the routine
+    // phase reads it field by field instead of copying it through memory the iterator has just written.
     internal readonly object? payload;
+    private readonly int value;
+    internal readonly Kind kind;
 
-    private Wait(Kind kind, double amount = 0, object? payload = null)
+    private Wait(Kind kind, int value = 0, object? payload = null)
     {
         this.kind = kind;
-        this.amount = amount;
+        this.value = value;
         this.payload = payload;
     }
+
+    /// <summary>Seconds of a seconds wait.</summary>
+    internal float SecondsAmount => BitConverter.Int32BitsToSingle(value);
+
+    /// <summary>Frames of a frame-count wait.</summary>
+    internal int FrameAmount => value;
 
     /// <summary>Resume in the routine phase of the next frame.</summary>
     public static Wait NextFrame => new(Kind.NextFrame);
@@ -29,10 +37,10 @@ public readonly struct Wait
     public static Wait Frames(int count) => new(Kind.Frames, Math.Max(1, count));
 
     /// <summary>Resume once this many seconds of scaled time have passed.</summary>
-    public static Wait Seconds(float seconds) => new(Kind.Seconds, seconds);
+    public static Wait Seconds(float seconds) => new(Kind.Seconds, BitConverter.SingleToInt32Bits(seconds));
 
     /// <summary>Resume once this many seconds of real (unscaled) time have passed.</summary>
-    public static Wait RealSeconds(float seconds) => new(Kind.RealSeconds, seconds);
+    public static Wait RealSeconds(float seconds) => new(Kind.RealSeconds, BitConverter.SingleToInt32Bits(seconds));
 
     /// <summary>Resume in the first routine phase where the condition holds (checked once per frame).</summary>
     public static Wait Until(Func<bool> condition) => new(Kind.Until, 0, condition ?? throw new ArgumentNullException(nameof(condition)));

@@ -57,47 +57,67 @@ public sealed partial class TweenManager
     /// <summary>Advances every playing tween: real-time tweens by <paramref name="unscaledDt"/>, others by <paramref name="scaledDt"/>.</summary>
     public void Update(float scaledDt, float unscaledDt)
     {
+        var gone = IsTargetGone;
         int count = _active.Count;
         int write = 0;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        // One protected region around the pass (not one per tween) keeps the per-tween path a straight
+        // line; a throwing callback or setter kills its tween, is reported, and the pass goes on.
+        while (i < count)
         {
-            var node = _active[i];
-            if (node.alive && node.parent is null)
+            try
             {
-                if (node.target is not null && IsTargetGone is not null && IsTargetGone(node.target)) node.Kill();
-                else Step(node, node.realTime ? unscaledDt : scaledDt);
+                for (; i < count; i++)
+                {
+                    var node = _active[i];
+                    if (node.alive && node.parent is null)
+                    {
+                        if (node.target is not null && gone is not null && gone(node.target)) node.Kill();
+                        else if (!node.paused && node.Render(node.time + (node.realTime ? unscaledDt : scaledDt)) && node.alive) node.Kill();
+                    }
+                    Keep(node, i, ref write);
+                }
             }
-
-            if (node.alive && node.parent is null)
+            catch (Exception e)
             {
-                // Writing only on a gap skips the covariant store check for the common steady frame.
-                if (write != i) _active[write] = node;
-                write++;
-            }
-            else
-            {
-                node.inActiveList = false;
-                if (!node.alive) Return(node);
+                var node = _active[i];
+                if (node.alive) node.Kill();
+                Keep(node, i, ref write);
+                i++;
+                if (OnError is null)
+                {
+                    Close(write, i);
+                    throw;
+                }
+                OnError(e);
             }
         }
-
         // Tweens made by callbacks during this update wait for the next one.
-        for (int i = count; i < _active.Count; i++) _active[write++] = _active[i];
-        _active.RemoveRange(write, _active.Count - write);
+        Close(write, count);
     }
 
-    private void Step(TweenNode node, float dt)
+    /// <summary>Keeps a node that is still a live top-level tween at <paramref name="write"/>; lets go of the rest.</summary>
+    private void Keep(TweenNode node, int i, ref int write)
     {
-        try
+        if (node.alive && node.parent is null)
         {
-            if (node.Tick(dt) && node.alive) node.Kill();
+            // Writing only on a gap skips the covariant store check for the common steady frame.
+            if (write != i) _active[write] = node;
+            write++;
         }
-        catch (Exception e)
+        else
         {
-            if (node.alive) node.Kill();
-            if (OnError is null) throw;
-            OnError(e);
+            node.inActiveList = false;
+            if (!node.alive) Return(node);
         }
+    }
+
+    /// <summary>Moves the nodes from <paramref name="from"/> on down to <paramref name="write"/>, closing the gap left by released ones.</summary>
+    private void Close(int write, int from)
+    {
+        if (write == from) return;
+        for (int i = from; i < _active.Count; i++) _active[write++] = _active[i];
+        _active.RemoveRange(write, _active.Count - write);
     }
 
     /// <summary>Kills the tweens of <paramref name="target"/>, jumping them to their end first when

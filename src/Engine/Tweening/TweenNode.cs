@@ -80,13 +80,6 @@ internal abstract class TweenNode
 
     internal float EvaluateEase(float t) => curve is not null ? curve.Evaluate(t) : Eases.Evaluate(ease, t);
 
-    /// <summary>Advances a top-level node by one frame; returns true when it has finished.</summary>
-    internal bool Tick(float dt)
-    {
-        if (paused || !alive) return false;
-        return Render(time + dt);
-    }
-
     /// <summary>
     /// Shows the node at <paramref name="at"/> seconds from its creation (delay included), firing the
     /// callbacks crossed on the way. Returns true when the node stands at its end.

@@ -68,6 +68,7 @@ public sealed class UiSystem : IEngineSystem
         list.Clear();
         Collect(list);
         GuiPass.Run(guis, list);
+        Engine.RenderHub.RaiseUiFilled();
     }
 
     /// <summary>Places every canvas on the screen and every UI transform below it, top-down.</summary>

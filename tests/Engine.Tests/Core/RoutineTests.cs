@@ -125,6 +125,37 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Due_routines_resume_in_start_order_whatever_they_wait_for_and_changes_in_the_phase_apply_next_frame()
+    {
+        using var f = new EngineFixture();
+        var h = new GameObject("h").AddComponent<Host>();
+        var log = new List<string>();
+        RoutineHandle victim = default;
+        IEnumerator<Wait> Waiter(string name, Wait w)
+        {
+            yield return w;
+            log.Add($"{name}@{Time.frameCount}");
+        }
+        IEnumerator<Wait> Spawner()
+        {
+            yield return Wait.NextFrame;
+            log.Add($"spawner@{Time.frameCount}");
+            victim.Stop();
+            h.StartRoutine(Waiter("spawned", Wait.Seconds(0f)));
+        }
+        // Started in this order at frame 0; all four are due in frame 1.
+        h.StartRoutine(Waiter("seconds", Wait.Seconds(1 / 120f)));
+        h.StartRoutine(Spawner());
+        victim = h.StartRoutine(Waiter("victim", Wait.NextFrame));
+        h.StartRoutine(Waiter("until", Wait.Until(() => true)));
+        h.StartRoutine(Waiter("frames", Wait.Frames(1)));
+        f.Engine.StepFrames(2);
+        Assert.Equal(new[] { "seconds@1", "spawner@1", "until@1", "frames@1", "spawned@2" }, log);
+        Assert.False(victim.IsRunning);
+        Assert.Equal(0, f.Engine.Routines.Count);
+    }
+
+    [Fact]
     public void A_throwing_routine_is_logged_and_the_engine_goes_on()
     {
         using var f = new EngineFixture();

@@ -125,15 +125,18 @@ public class LocationTests
         using var f = new GameFixture(extendMain: root =>
         {
             root.AddComponent<InputSystem>();
+            new GameObject("Camera").AddComponent<Camera>();
             var hint = new GameObject("Hint").AddComponent<TutorialController>();
             hint.tapHand = new GameObject("Hand");
         }).Boot();
-        var hint = Snackwick.Engine.Object.FindObjectOfType<TutorialController>()!;
-        var hand = hint.tapHand!;
+        var hand = Snackwick.Engine.Object.FindObjectOfType<TutorialController>()!.tapHand!;
         f.Frames(1);
         Assert.False(hand.IsDestroyed);
-        InputSystem.Instance!.PointerDown();
+        f.Engine.Input.PointerDown(new Vector2(100, 100));
+        f.Frames(1);
         Assert.True(hand.IsDestroyed);
         Assert.True(SLS.Data.Game.TapTutorial.Value);
+        f.Seconds(2);
+        Assert.Contains("\"TapTutorial\":{\"Value\":true}", f.Stored);
     }
 }
