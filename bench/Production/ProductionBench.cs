@@ -44,13 +44,14 @@ public static class ProductionBench
         Console.WriteLine($"production busiest line (5 × level 4, time scale 2): {bodies} live bodies after 60 s of game time; " +
                           $"step median {times[times.Count / 2]:F2} ms, p95 {times[(int)(times.Count * 0.95)]:F2} ms per 1/60 s frame (headless)");
 
-        Console.WriteLine("production 30 min of game time (minute: bodies, heap MB after a full collection, coins):");
+        int minutes = int.TryParse(Environment.GetEnvironmentVariable("SNACKWICK_PRODUCTION_MINUTES"), out var m) && m > 0 ? m : 30;
+        Console.WriteLine($"production {minutes} min of game time (minute: bodies, heap MB after a full collection, coins):");
         long firstHeap = 0;
         int firstBodies = 0;
-        for (int minute = 1; minute <= 30; minute++)
+        for (int minute = 1; minute <= minutes; minute++)
         {
             engine.RunFor(30f, Frame);
-            if (minute % 5 != 0 && minute != 1) continue;
+            if (minute % 5 != 0 && minute != 1 && minute != minutes) continue;
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
@@ -59,7 +60,7 @@ public static class ProductionBench
             if (minute == 1) { firstHeap = heap; firstBodies = n; }
             Console.WriteLine($"  {minute,2}: {n,4} bodies, {heap / 1048576.0,6:F1} MB, {SLS.Data.Game.Coins.Value} coins");
         }
-        Console.WriteLine($"production drift over 29 min: bodies {engine.PhysicsWorld.BodyCount - firstBodies:+#;-#;0}, heap {(GC.GetTotalMemory(true) - firstHeap) / 1048576.0:+0.0;-0.0} MB");
+        Console.WriteLine($"production drift over {minutes - 1} min: bodies {engine.PhysicsWorld.BodyCount - firstBodies:+#;-#;0}, heap {(GC.GetTotalMemory(true) - firstHeap) / 1048576.0:+0.0;-0.0} MB");
     }
 
     private static void Window()
@@ -89,7 +90,7 @@ public static class ProductionBench
                 times.Sort();
                 var st = host.Renderer?.LastStats;
                 Console.WriteLine($"production window 540 × 960, busiest line, {shadows} shadows, uncapped: median frame {times[times.Count / 2]:F2} ms, " +
-                                  $"p95 {times[(int)(times.Count * 0.95)]:F2} ms ({engine.PhysicsWorld.BodyCount} bodies; {st?.MeshCalls} mesh + {st?.ShadowCalls} shadow calls, {st?.Instances} instances)");
+                                  $"p95 {times[(int)(times.Count * 0.95)]:F2} ms ({engine.PhysicsWorld.BodyCount} bodies; {st?.MeshCalls} mesh + {st?.ShadowCalls} shadow + {st?.OtherCalls} other calls, {st?.Instances} instances)");
             }
             stage.Sun.shadows = LightShadows.Soft;
             Shot(host, Path.Combine(shots, "production-potato-busiest.png"));

@@ -12,9 +12,6 @@ internal sealed class ProductionStage
 {
     public static readonly levelTypeEnum[] Kinds = { levelTypeEnum.Potato, levelTypeEnum.Pizza, levelTypeEnum.Smoothie };
 
-    /// <summary>Camera pose relative to a location's origin.</summary>
-    public static readonly Vector3 CameraOffset = new(0.6f, 15.5f, -10.2f);
-    public static readonly Vector3 LookOffset = new(0.6f, 0f, 0.2f);
 
     public GameC Game { get; private set; } = null!;
     public Camera Camera { get; private set; } = null!;
@@ -38,10 +35,12 @@ internal sealed class ProductionStage
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.transform.SetParent(rig.transform, false);
         s.Camera = cam.AddComponent<Camera>();
-        s.Camera.fieldOfView = 50f;
+        // The game's camera pose over a location (main scene content).
+        s.Camera.fieldOfView = 60f;
         s.Camera.clearFlags = CameraClearFlags.Skybox;
-        cam.transform.localPosition = CameraOffset;
-        cam.transform.LookAt(LookOffset);
+        s.Camera.farClipPlane = 300f;
+        cam.transform.localPosition = MainSceneContent.CameraOffset;
+        cam.transform.localRotation = Quat.Euler(36, 0, 0);
         RenderSettings.skybox = Material.CreateSkyGradient(new Color(0.45f, 0.65f, 0.95f), new Color(0.75f, 0.85f, 0.95f), new Color(0.85f, 0.88f, 0.9f));
         RenderSettings.ambientLight = new Color(0.45f, 0.45f, 0.5f);
         var sun = new GameObject("Sun");
@@ -57,7 +56,7 @@ internal sealed class ProductionStage
         {
             var location = new GameObject("location " + Kinds[i]);
             location.transform.position = new Vector3(20f * i, 0, 0);
-            Primitive.Create(PrimitiveType.Plane, new Vector3(20f * i + 0.5f, -0.02f, 0.5f), new Vector3(1.6f, 1f, 2.2f), ground, "ground")
+            Primitive.Create(PrimitiveType.Cube, new Vector3(20f * i, -0.5f, 2f), new Vector3(13f, 1f, 22f), ground, "ground")
                 .transform.SetParent(location.transform, true);
             ProductionContent.Build(location.transform, Kinds[i]);
         }

@@ -170,6 +170,21 @@ public class CutterRowTests
     }
 
     [Fact]
+    public void Pausing_stops_every_spawner_and_resuming_restarts_all_but_a_merged_away_station()
+    {
+        using var w = new ProductionWorld();
+        var row = Row(levelTypeEnum.Potato, 1, 0, 0);
+        w.Frame();
+        var gone = row.cutters[2];
+        w.Events.MergeCutter();
+        w.Engine.SetPaused(true);
+        Assert.All(row.cutters, c => Assert.False(c.elementC!.IsSpawning));
+        w.Engine.SetPaused(false);
+        Assert.All(row.cutters, c => Assert.True(c.elementC!.IsSpawning));
+        Assert.False(gone.elementC!.IsSpawning);
+    }
+
+    [Fact]
     public void Destroying_the_row_unsubscribes_it()
     {
         using var w = new ProductionWorld();

@@ -17,11 +17,14 @@ internal static class CustomerQueue
         var go = new GameObject("customers");
         go.transform.SetParent(location, false);
         go.transform.localPosition = t.queueAt;
+        // The queue places its customers in world units and in its own local units alike, so it stands
+        // unscaled; the customers themselves carry the line's scale.
+        go.transform.localScale = new Vector3(1f / t.lineScale);
         var line = go.AddComponent<LineController>();
         line.levelType = t.kind;
         line.TargetPosition = Vector3.Zero;
-        line.Spacing = t.queueSpacing;
-        line.SpawnPosition = t.queueSpawn;
+        line.Spacing = t.W(t.queueSpacing);
+        line.SpawnPosition = t.W(t.queueSpawn);
         line.StartCostumers = t.queueLength;
         var counters = new GameObject("order counters " + t.kind, typeof(RectTransform));
         counters.AddComponent<Canvas>().sortingOrder = -10;
@@ -63,8 +66,9 @@ internal static class CustomerQueue
         return new Template("customer " + t.kind, () =>
         {
             var go = new GameObject("customer");
+            go.transform.localScale = new Vector3(t.lineScale);
             var move = go.AddComponent<CostumerMove>();
-            move.speed = t.walkSpeed;
+            move.speed = t.W(t.walkSpeed);
             move.moveAnimation = "Walk";
             move.idleAnimation = "Idle";
             move.curve = AnimationCurve.Linear(0, 0, 1, 1);
@@ -111,7 +115,9 @@ internal static class CustomerQueue
             move.cart = cartNode.transform;
 
             var order = OrderCounter(counters);
-            go.AddComponent<ScreenAnchor>().element = order.transform as RectTransform;
+            var anchor = go.AddComponent<ScreenAnchor>();
+            anchor.element = order.transform as RectTransform;
+            anchor.offset = t.W(new Vector3(0, 2.1f, 0));
             move.orderUI = order;
             cart.orderUI = order;
             return go;

@@ -36,8 +36,8 @@ internal static class LineParts
         belt.TrackMat = material;
         belt.speed = speed;
         belt.direction = Vector3.UnitZ;
-        // Stripes move with the belt: one texture repeat covers length ÷ tiles units.
-        belt.TrackSpeed = -tiles / length;
+        // Stripes move with the belt: one texture repeat covers length ÷ tiles units (world units, scale included).
+        belt.TrackSpeed = -tiles / (length * go.transform.lossyScale.Z);
         return belt;
     }
 
@@ -116,6 +116,7 @@ internal static class LineParts
         belt.pathLength = 0.5f;
         belt.speed = speed;
         belt.sentradeSpeed = 0.8f;
+        belt.pathLength = 0.5f * go.transform.lossyScale.X;
         belt.materialSpeed = MathF.Max(1f, MathF.Floor(length / belt.pathLength)) / MathF.Max(1e-3f, length);
         return belt;
     }

@@ -9,6 +9,20 @@ internal sealed class LineTuning
 {
     public levelTypeEnum kind;
 
+    /// <summary>Where the whole line stands in its location: far enough up the screen that the queue clears the upgrade panel.</summary>
+    public Vector3 lineOffset = new(0f, 0f, 1.6f);
+
+    /// <summary>
+    /// The line is laid out below in its own units and scaled up by this to fill the camera's view of a
+    /// location. Offsets that the stations apply in world space go through W.
+    /// </summary>
+    public float lineScale = 1.2f;
+
+    /// <summary>A line-unit offset or speed in world units.</summary>
+    public Vector3 W(Vector3 v) => v * lineScale;
+
+    public float W(float v) => v * lineScale;
+
     // Row of cutter stations down the left side, slot 0 at the top.
     public Vector3 rowOrigin = new(-2.1f, 0f, 6.4f);
     public Vector3 slotOffset = new(0f, 0f, -1.9f);

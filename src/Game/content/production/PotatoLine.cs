@@ -48,8 +48,8 @@ internal static class PotatoLine
         var packer = packerNode.AddComponent<PackagingController>();
         packer.pack = PackageTemplate(art);
         packer.potatoToPack = t.potatoToPack;
-        packer.spawnPosition = new Vector3(0, 0.05f, -0.55f);
-        packer.spawnOffset = new Vector2(-0.15f, 0.15f);
+        packer.spawnPosition = t.W(new Vector3(0, 0.05f, -0.55f));
+        packer.spawnOffset = new Vector2(t.W(-0.15f), t.W(0.15f));
         var machine = new GameObject("machine");
         machine.transform.SetParent(packerNode.transform, false);
         art.Part("body", art.Box(new Vector3(1.5f, 0.5f, 0.9f), Carton), machine.transform, new Vector3(0, 0.55f, -0.2f));

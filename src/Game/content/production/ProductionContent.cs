@@ -19,10 +19,12 @@ public static class ProductionContent
         var t = LineTuning.For(kind);
         var line = new GameObject("production " + kind);
         line.transform.SetParent(locationRoot, false);
+        line.transform.localPosition = t.lineOffset;
+        line.transform.localScale = new Vector3(t.lineScale);
         var root = line.transform;
 
-        LineParts.StraightBelt(art, root, "main belt", t.mainFrom, t.mainTo, t.mainWidth, t.mainSpeed);
-        LineParts.CurvedBelt(art, root, "delivery belt", t.deliveryPath, t.deliveryWidth, t.deliverySpeed);
+        LineParts.StraightBelt(art, root, "main belt", t.mainFrom, t.mainTo, t.mainWidth, t.W(t.mainSpeed));
+        LineParts.CurvedBelt(art, root, "delivery belt", t.deliveryPath, t.deliveryWidth, t.W(t.deliverySpeed));
         switch (kind)
         {
             case levelTypeEnum.Potato: PotatoLine.Build(art, root, t); break;

@@ -63,7 +63,7 @@ internal static class StationTemplate
             top.SetBounds(Vector3.Zero, feeders[0]!.bounds.size);
             station.TopCollider = top;
             var belt = feeder.AddComponent<Conveyor>();
-            belt.speed = t.feederSpeed;
+            belt.speed = t.W(t.feederSpeed);
             belt.direction = Vector3.UnitX;
             var feederLook = art.Part("feeder belt", art.Box(new Vector3(1.0f, 0.02f, 0.7f), LineParts.DarkSteel), feeder.transform, new Vector3(0, 0.06f, 0));
             feederLook.GetComponent<MeshRenderer>()!.sharedMaterial = art.Belt("feeder");
@@ -102,8 +102,8 @@ internal static class StationTemplate
             trigger.center = new Vector3(0f, -0.1f, 0);
             var cutter = knife(knifeNode);
             cutter.cutDuration = t.cutDuration;
-            cutter.cutMove = t.cutMove;
-            cutter.spawnPosition = t.knifeSpawn;
+            cutter.cutMove = t.W(t.cutMove);
+            cutter.spawnPosition = t.W(t.knifeSpawn);
             station.cutter = cutter;
             var frame = art.Part("knife frame", art.Box(new Vector3(0.1f, 0.9f, 0.1f), LineParts.DarkSteel), knifeNode.transform, new Vector3(0.2f, 0.2f, -0.45f));
             art.Part("knife frame", art.Box(new Vector3(0.1f, 0.9f, 0.1f), LineParts.DarkSteel), knifeNode.transform, new Vector3(0.2f, 0.2f, 0.45f));
@@ -141,8 +141,8 @@ internal static class StationTemplate
         var row = go.AddComponent<CuttersController>();
         row.LevelType = t.kind;
         row.cutterTemplate = station;
-        row.offset = t.slotOffset;
-        row.spawnOffSet = t.buySlideFrom;
+        row.offset = t.W(t.slotOffset);
+        row.spawnOffSet = t.W(t.buySlideFrom);
         row.moveDurationNew = t.buySlideTime;
         row.curveMoveNew = AnimationCurve.EaseInOut(0, 0, 1, 1);
         var lines = new GameObject[4];
