@@ -58,6 +58,7 @@ public static class LevelSceneContent
         Part(t, PrimitiveType.Cube, new Vector3(0, 0.02f, 2), new Vector3(3.2f, 0.05f, 18), new Material(Color.FromHex("#CDBB8E"), "Path"), "Path");
         var stations = new GameObject("Stations");
         stations.transform.SetParent(t, worldPositionStays: false);
+        ProductionContent.Build(stations.transform, type);
 
         // Props: trees and crates on the sides, fence posts that take the theme's prop material.
         var rng = new Random(level * 31 + i);

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using Snackwick.Engine;
+using Snackwick.Engine.Desktop;
+
+namespace Snackwick.Bench.Production;
+
+/// <summary>
+/// The busiest line (five level-4 potato stations) at time scale 2: live bodies once it has settled,
+/// the game-and-physics step per frame headless, the heap and the body count over 30 minutes of game
+/// time, and, when a display is there, the median frame in the 540 × 960 window with a screenshot of
+/// each line (written to the folder in SNACKWICK_SHOTS, else the temporary folder).
+/// </summary>
+public static class ProductionBench
+{
+    private const float Frame = 1f / 60f;
+
+    public static void Run()
+    {
+        Console.WriteLine("production: physics single-threaded (the engine world never steps multithreaded), fixed step 1/50 s, frames of 1/60 s");
+        Headless();
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }) Window();
+        else Console.WriteLine("production window: no DISPLAY (run under xvfb-run for the window figures and screenshots)");
+    }
+
+    private static void Headless()
+    {
+        using var engine = new Snackwick.Engine.Engine(new EngineOptions { PersistPreferences = false });
+        engine.Screen.SetSize(540, 960);
+        var stage = ProductionStage.Build(new[] { 4, 4, 4, 4, 4 });
+        stage.Show(0);
+        Time.timeScale = 2f;
+        engine.RunFor(30f, Frame);   // 60 s of game time: the line is full
+
+        var sw = new Stopwatch();
+        var times = new List<double>();
+        int bodies = engine.PhysicsWorld.BodyCount;
+        for (int i = 0; i < 600; i++)
+        {
+            sw.Restart();
+            engine.Step(Frame);
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        times.Sort();
+        Console.WriteLine($"production busiest line (5 × level 4, time scale 2): {bodies} live bodies after 60 s of game time; " +
+                          $"step median {times[times.Count / 2]:F2} ms, p95 {times[(int)(times.Count * 0.95)]:F2} ms per 1/60 s frame (headless)");
+
+        int minutes = int.TryParse(Environment.GetEnvironmentVariable("SNACKWICK_PRODUCTION_MINUTES"), out var m) && m > 0 ? m : 30;
+        Console.WriteLine($"production {minutes} min of game time (minute: bodies, heap MB after a full collection, coins):");
+        long firstHeap = 0;
+        int firstBodies = 0;
+        for (int minute = 1; minute <= minutes; minute++)
+        {
+            engine.RunFor(30f, Frame);
+            if (minute % 5 != 0 && minute != 1 && minute != minutes) continue;
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            long heap = GC.GetTotalMemory(true);
+            int n = engine.PhysicsWorld.BodyCount;
+            if (minute == 1) { firstHeap = heap; firstBodies = n; }
+            Console.WriteLine($"  {minute,2}: {n,4} bodies, {heap / 1048576.0,6:F1} MB, {SLS.Data.Game.Coins.Value} coins");
+        }
+        Console.WriteLine($"production drift over {minutes - 1} min: bodies {engine.PhysicsWorld.BodyCount - firstBodies:+#;-#;0}, heap {(GC.GetTotalMemory(true) - firstHeap) / 1048576.0:+0.0;-0.0} MB");
+    }
+
+    private static void Window()
+    {
+        var shots = Environment.GetEnvironmentVariable("SNACKWICK_SHOTS") is { Length: > 0 } d ? d : Path.GetTempPath();
+        Directory.CreateDirectory(shots);
+        using (var engine = new Snackwick.Engine.Engine(new EngineOptions { PersistPreferences = false }))
+        using (var host = new DesktopHost(engine, new HostOptions { Width = 540, Height = 960, TargetFps = 0, Audio = false }))
+        {
+            var stage = ProductionStage.Build(new[] { 4, 4, 4, 4, 4 });
+            stage.Show(0);
+            Time.timeScale = 2f;
+            for (int i = 0; i < 1800; i++) host.RunFrame(Frame);
+            // The game asks for 60 frames a second; lift the cap so the figure is the frame's own cost.
+            engine.TargetFrameRate = -1;
+            foreach (var shadows in new[] { LightShadows.Soft, LightShadows.None })
+            {
+                stage.Sun.shadows = shadows;
+                var sw = new Stopwatch();
+                var times = new List<double>();
+                for (int i = 0; i < 600; i++)
+                {
+                    sw.Restart();
+                    host.RunFrame(Frame);
+                    times.Add(sw.Elapsed.TotalMilliseconds);
+                }
+                times.Sort();
+                var st = host.Renderer?.LastStats;
+                Console.WriteLine($"production window 540 × 960, busiest line, {shadows} shadows, uncapped: median frame {times[times.Count / 2]:F2} ms, " +
+                                  $"p95 {times[(int)(times.Count * 0.95)]:F2} ms ({engine.PhysicsWorld.BodyCount} bodies; {st?.MeshCalls} mesh + {st?.ShadowCalls} shadow + {st?.OtherCalls} other calls, {st?.Instances} instances)");
+            }
+            stage.Sun.shadows = LightShadows.Soft;
+            Shot(host, Path.Combine(shots, "production-potato-busiest.png"));
+        }
+
+        using (var engine = new Snackwick.Engine.Engine(new EngineOptions { PersistPreferences = false }))
+        using (var host = new DesktopHost(engine, new HostOptions { Width = 540, Height = 960, TargetFps = 0, Audio = false }))
+        {
+            var stage = ProductionStage.Build(new[] { 2, 1, 0 });
+            engine.TargetFrameRate = -1;
+            for (int k = 0; k < ProductionStage.Kinds.Length; k++)
+            {
+                stage.Show(k);
+                for (int i = 0; i < 1500; i++) host.RunFrame(Frame);
+                Shot(host, Path.Combine(shots, $"production-{ProductionStage.Kinds[k].ToString().ToLowerInvariant()}.png"));
+            }
+        }
+    }
+
+    private static void Shot(DesktopHost host, string path)
+    {
+        bool? ok = null;
+        host.RequestScreenshot(path, r => ok = r);
+        host.RunFrame(Frame);
+        Console.WriteLine($"production screenshot {path}: {(ok == true ? "written" : "not written")}");
+    }
+}

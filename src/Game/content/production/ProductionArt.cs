@@ -1,0 +1,122 @@
+using System.Numerics;
+using Snackwick.Engine;
+
+/// <summary>
+/// The line's look: one palette texture with one texel per colour, and meshes whose texture coordinates
+/// all point at one texel, so a mesh carries its colour and every piece of one kind draws with one shared
+/// material (one instanced call per mesh). Swapping a mesh (raw → fried, level 0 → 1) swaps the colour too.
+/// Made once per level scene build; nothing here is static.
+/// </summary>
+internal sealed class ProductionArt
+{
+    private readonly Dictionary<Color, int> index = new();
+    private readonly List<Color> colours = new();
+    private readonly Dictionary<string, Mesh> meshes = new();
+    private Texture2D? palette;
+
+    public ProductionArt()
+    {
+        Shared = new Material("production palette");
+        Glass = new Material(new Color(0.85f, 0.95f, 1f, 0.35f), "glass");
+        Invisible = null;
+    }
+
+    /// <summary>The palette material every coloured mesh uses.</summary>
+    public Material Shared { get; }
+
+    public Material Glass { get; }
+
+    public Material? Invisible { get; }
+
+    /// <summary>A cached mesh of one colour; <paramref name="make"/> runs the first time the key is asked for.</summary>
+    public Mesh Mesh(string key, Color colour, Func<Mesh> make)
+    {
+        var k = key + "#" + colour.ToString();
+        if (meshes.TryGetValue(k, out var m)) return m;
+        m = make();
+        Paint(m, colour);
+        m.name = key;
+        meshes[k] = m;
+        return m;
+    }
+
+    public Mesh Box(Vector3 size, Color c) => Mesh($"box{size}", c, () => global::Snackwick.Engine.Mesh.CreateBox(size));
+    public Mesh Sphere(float r, Color c) => Mesh($"sphere{r}", c, () => global::Snackwick.Engine.Mesh.CreateSphere(r, 12, 8));
+    public Mesh Ellipsoid(Vector3 r, Color c) => Mesh($"ell{r}", c, () => global::Snackwick.Engine.Mesh.CreateEllipsoid(r, 12, 8));
+    public Mesh Cylinder(float r, float h, Color c) => Mesh($"cyl{r},{h}", c, () => global::Snackwick.Engine.Mesh.CreateCylinder(r, h, 16));
+    public Mesh Cone(float r, float h, Color c) => Mesh($"cone{r},{h}", c, () => global::Snackwick.Engine.Mesh.CreateCone(r, h, 16));
+    public Mesh Torus(float R, float r, Color c) => Mesh($"torus{R},{r}", c, () => global::Snackwick.Engine.Mesh.CreateTorus(R, r, 20, 8));
+    public Mesh Capsule(float r, float h, Color c) => Mesh($"cap{r},{h}", c, () => global::Snackwick.Engine.Mesh.CreateCapsule(r, h, 12, 4));
+
+    /// <summary>A mesh of several coloured parts, each placed by its matrix; cached under <paramref name="key"/>.</summary>
+    public Mesh Compound(string key, params (Mesh Part, Matrix4x4 Place)[] parts)
+    {
+        if (meshes.TryGetValue(key, out var cached)) return cached;
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var tri = new List<int>();
+        foreach (var (part, place) in parts)
+        {
+            int start = v.Count;
+            foreach (var p in part.vertices) v.Add(Vector3.Transform(p, place));
+            foreach (var q in part.normals) n.Add(Vector3.Normalize(Vector3.TransformNormal(q, place)));
+            uv.AddRange(part.uv);
+            foreach (var t in part.triangles) tri.Add(start + t);
+        }
+        var m = new Mesh(key) { vertices = v.ToArray(), normals = n.ToArray(), uv = uv.ToArray(), triangles = tri.ToArray() };
+        meshes[key] = m;
+        return m;
+    }
+
+    public static Matrix4x4 At(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
+
+    public static Matrix4x4 At(Vector3 p, Vector3 eulerDegrees) =>
+        Matrix4x4.CreateFromQuaternion(Quat.Euler(eulerDegrees)) * Matrix4x4.CreateTranslation(p);
+
+    /// <summary>A new object drawing <paramref name="mesh"/> with the palette, under <paramref name="parent"/> at a local position.</summary>
+    public GameObject Part(string name, Mesh mesh, Transform? parent, Vector3 local, Material? material = null)
+    {
+        var go = new GameObject(name);
+        if (parent is not null) go.transform.SetParent(parent, false);
+        go.transform.localPosition = local;
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = material ?? Shared;
+        return go;
+    }
+
+    /// <summary>A belt texture: dark rubber with light cross bars, tiling along its length.</summary>
+    public Material Belt(string name)
+    {
+        var tex = new Texture2D(4, 8, "belt") { repeat = true, smooth = false };
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 4; x++)
+                tex.SetPixel(x, y, y < 2 ? new Color(0.62f, 0.64f, 0.68f) : new Color(0.22f, 0.23f, 0.26f));
+        tex.Apply();
+        return new Material(name) { mainTexture = tex };
+    }
+
+    private void Paint(Mesh m, Color c)
+    {
+        int i = Slot(c);
+        var uv = new Vector2[m.vertexCount];
+        Array.Fill(uv, new Vector2((i + 0.5f) / Capacity, 0.5f));
+        m.uv = uv;
+    }
+
+    private const int Capacity = 64;
+
+    private int Slot(Color c)
+    {
+        if (index.TryGetValue(c, out int i)) return i;
+        if (colours.Count >= Capacity) return 0;
+        i = colours.Count;
+        colours.Add(c);
+        index[c] = i;
+        palette ??= new Texture2D(Capacity, 1, "palette") { smooth = false, repeat = false };
+        palette.SetPixel(i, 0, c);
+        palette.Apply();
+        Shared.mainTexture = palette;
+        return i;
+    }
+}

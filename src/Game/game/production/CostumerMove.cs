@@ -1,0 +1,81 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Snackwick.Engine;
+using Snackwick.Engine.Tweening;
+
+/// <summary>
+/// One customer of a queue: walks between queue places at <see cref="speed"/>, shows one of its looks
+/// (consecutive customers of the run cycle through them) and carries the cart of the order.
+/// </summary>
+public class CostumerMove : Behaviour
+{
+    private sealed class Counter { public int value; }
+    private static readonly ConditionalWeakTable<Engine, Counter> Counters = new();
+
+    public Animator? animator;
+    public GameObject[] visuals = Array.Empty<GameObject>();
+    public string moveAnimation = "Walk";
+    public string idleAnimation = "Idle";
+    public Vector3 StartPoint, TargetPoint;
+    public float speed = 2f;
+    public AnimationCurve? curve;
+    public Transform? cart;
+    public OrderUI? orderUI;
+
+    private Tween walking;
+
+    /// <summary>Looks handed out so far in this run (kept per engine, so a fresh engine starts at 0).</summary>
+    public static int GlobalIndex
+    {
+        get => Engine.Current is { } e ? Counters.GetOrCreateValue(e).value : 0;
+        set { if (Engine.Current is { } e) Counters.GetOrCreateValue(e).value = value; }
+    }
+
+    public bool IsWalking => walking.IsActive;
+
+    protected override void Start()
+    {
+        if (visuals.Length == 0) return;
+        int pick = GlobalIndex % visuals.Length;
+        for (int i = 0; i < visuals.Length; i++) visuals[i]?.SetActive(i == pick);
+        GlobalIndex += 1;
+    }
+
+    public void Move(Vector3 target) => Walk(transform.localPosition, target, leave: false);
+
+    public void Move(Vector3 start, Vector3 target)
+    {
+        transform.localPosition = start;
+        Walk(start, target, leave: false);
+    }
+
+    public void MoveOut(Vector3 target) => Walk(transform.localPosition, target, leave: true);
+
+    public void Cart()
+    {
+        orderUI?.Show();
+        if (cart is null) return;
+        cart.gameObject.SetActive(true);
+        var grow = cart.TweenScale(Vector3.One, 1.75f);
+        if (curve is not null) grow.SetEase(curve);
+    }
+
+    public float GetDuration(Vector3 target) => DurationBySpeed(transform.localPosition, target);
+
+    public float DurationBySpeed(Vector3 start, Vector3 target) =>
+        speed > 0f ? Vector3.Distance(start, target) / speed : 0f;
+
+    private void Walk(Vector3 start, Vector3 target, bool leave)
+    {
+        walking.Kill();
+        animator?.SetTrigger(moveAnimation);
+        walking = transform.TweenLocalMove(target, DurationBySpeed(start, target));
+        if (curve is not null) walking.SetEase(curve);
+        walking.OnComplete(() =>
+        {
+            if (IsDestroyed) return;
+            if (leave) Destroy(gameObject);
+            else animator?.SetTrigger(idleAnimation);
+        });
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Snackwick.Engine;
+using Snackwick.Engine.Tweening;
+
+/// <summary>The smoothie knife: each fruit kind has its stroke count and its pieces in <see cref="slices"/>.</summary>
+public class CutterKnifeSmuzy : Cutter
+{
+    public ParticleBurst? vfx;
+    public CutPiceOfType[] slices = Array.Empty<CutPiceOfType>();
+
+    /// <summary>The first table entry's stroke count for the fruit's kind; 1 when the kind has no entry.</summary>
+    public override int StrokesFor(ElementCutting element)
+    {
+        foreach (var s in slices)
+            if (s.type == element.frutType) return Math.Max(1, s.Cuts);
+        return 1;
+    }
+
+    /// <summary>Pieces released per stroke: one per table entry of the fruit's kind.</summary>
+    public int PiecesPerStroke(ComponentEnum kind)
+    {
+        int n = 0;
+        foreach (var s in slices) if (s.type == kind) n++;
+        return n;
+    }
+
+    protected override IEnumerator<Wait> CutRoutine(ElementCutting element)
+    {
+        int n = StrokesFor(element);
+        var kind = element.frutType;
+        Hold(element);
+        element.transform.TweenRotate(new Vector3(-90, 0, 0), cutDuration).SetEase(Ease.Linear);
+        for (int k = 1; k <= n; k++)
+        {
+            float d = StrokeTime(cutDuration);
+            Push(element, cutMove, d);
+            DownStroke(d);
+            yield return Wait.Seconds(d);
+            vfx?.Play();
+            foreach (var s in slices)
+                if (s.type == kind) Release(s.slice);
+            if (k == n) Finish(element);
+            UpStroke(d);
+            yield return Wait.Seconds(d);
+        }
+    }
+}
