@@ -80,8 +80,10 @@ public class ToolsContentTests
         g.Tap(qa.toggleConsole!);
         Assert.True(qa.content!.activeSelf);
         Assert.StartsWith("SCENE NAME: Level", qa.levelNameText!.text, StringComparison.Ordinal);
+        // The production line keeps paying while the tap is stepped, so count the button's share.
+        int before = SLS.Data.Game.Coins.Value;
         g.Tap(qa.addCoinsButton!);
-        Assert.Equal(DeveloperToolsContent.CoinAmount, SLS.Data.Game.Coins.Value);
+        Assert.InRange(SLS.Data.Game.Coins.Value - before, DeveloperToolsContent.CoinAmount, DeveloperToolsContent.CoinAmount + 50);
 
         var tester = g.Find<PerfomanceTester>();
         Assert.Contains("Shadows", tester.Buttons.Select(b => b.text!.text));
