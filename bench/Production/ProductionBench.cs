@@ -60,7 +60,8 @@ public static class ProductionBench
             if (minute == 1) { firstHeap = heap; firstBodies = n; }
             Console.WriteLine($"  {minute,2}: {n,4} bodies, {heap / 1048576.0,6:F1} MB, {SLS.Data.Game.Coins.Value} coins");
         }
-        Console.WriteLine($"production drift over {minutes - 1} min: bodies {engine.PhysicsWorld.BodyCount - firstBodies:+#;-#;0}, heap {(GC.GetTotalMemory(true) - firstHeap) / 1048576.0:+0.0;-0.0} MB");
+        double drift = (GC.GetTotalMemory(true) - firstHeap) / 1048576.0;
+        Console.WriteLine($"production drift over {minutes - 1} min: bodies {engine.PhysicsWorld.BodyCount - firstBodies:+#;-#;0}, heap {(drift >= 0 ? "+" : "")}{drift:F2} MB");
     }
 
     private static void Window()
