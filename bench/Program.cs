@@ -10,6 +10,7 @@ internal static class Program
         ["render"] = ("2,000 lit meshes and 200 UI elements in the window (needs a display, e.g. xvfb-run)", () => Rendering.RenderBench.Run()),
         ["game"] = ("start-up to the first uncovered frame of level 1, headless; one throttled save", () => GameSpine.GameBench.Run()),
         ["economy"] = ("a coin change with the full panel listening; 100 coin flights in the air", () => Economy.EconomyBench.Run()),
+        ["production"] = ("busiest production line: bodies, step time, 30 min drift, window frame", () => Production.ProductionBench.Run()),
         ["core"] = ("one frame step with 10k components, routines and tweens vs a plain loop", () => Core.CoreFrameBench.Run()),
     };
 
