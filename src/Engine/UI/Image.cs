@@ -22,7 +22,7 @@ public class Image : Graphic
 
     public Sprite? sprite { get; set; }
 
-    /// <summary>Unity-style alias of <see cref="sprite"/>.</summary>
+    /// <summary>Alias of <see cref="sprite"/>.</summary>
     public Sprite? overrideSprite { get => sprite; set => sprite = value; }
 
     public Type type { get; set; } = Type.Simple;

@@ -50,7 +50,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         set { target = value; targetSet = true; }
     }
 
-    /// <summary>The graphic the pointer works (the target graphic); Unity-style alias.</summary>
+    /// <summary>The graphic the pointer works (the target graphic); an alias.</summary>
     public Image? image
     {
         get => targetGraphic as Image;
