@@ -25,11 +25,14 @@ public sealed class AppOptions
 
     public string Fader { get; init; } = FaderContent.DefaultFader;
 
+    /// <summary>The location (1 = the first) the camera moves to once the level shows, as the arrows would.</summary>
+    public int Location { get; init; } = 1;
+
     /// <summary>A developer tool ("qa", "perf" or "log") opened once the level shows, for screenshots.</summary>
     public string? OpenTool { get; init; }
 
     public const string Usage =
-        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log]";
+        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log] [--location N]";
 
     /// <summary>Reads the arguments; null with <paramref name="error"/> set when they do not make sense.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -42,6 +45,7 @@ public sealed class AppOptions
         string? screenshot = null, data = null;
         string fader = FaderContent.DefaultFader;
         string? openTool = null;
+        int location = 1;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -79,6 +83,9 @@ public sealed class AppOptions
                     if (name is null || !FaderContent.IsKnown(name)) { error = $"--fader needs one of: {string.Join(", ", FaderContent.Names)}"; return null; }
                     fader = name;
                     break;
+                case "--location":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out location) || location < 1) { error = "--location needs a whole number ≥ 1"; return null; }
+                    break;
                 case "--open-tool":
                     openTool = Next();
                     if (openTool is null || !DeveloperToolsContent.ToolNames.Contains(openTool)) { error = $"--open-tool needs one of: {string.Join(", ", DeveloperToolsContent.ToolNames)}"; return null; }
@@ -91,7 +98,7 @@ public sealed class AppOptions
         return new AppOptions
         {
             Headless = headless, Report = report, Seconds = seconds, Frames = frames, TimeScale = timeScale,
-            Screenshot = screenshot, DataDir = data, Fader = fader, OpenTool = openTool,
+            Screenshot = screenshot, DataDir = data, Fader = fader, OpenTool = openTool, Location = location,
         };
     }
 

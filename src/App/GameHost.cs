@@ -110,6 +110,7 @@ public sealed class GameHost : IDisposable
         if (report.FirstUncoveredFrame >= 0) return;
         if (Engine.Scenes.sceneCount < 2 || !GameStartProbe.IsUncovered()) return;
         report.FirstUncoveredFrame = Engine.Clock.frameCount;
+        for (int i = 1; i < options.Location; i++) LevelController.Instance?.NextLevel();
         if (options.OpenTool is { } tool && !DeveloperToolsContent.OpenForInspection(tool))
             Engine.Log.Warning($"--open-tool: the tool '{tool}' is not in the scene");
         report.FirstUncoveredMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;

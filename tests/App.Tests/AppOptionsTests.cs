@@ -8,7 +8,7 @@ public class AppOptionsTests
     public void Every_flag_is_read()
     {
         var o = AppOptions.Parse(["--headless", "--seconds", "2.5", "--frames", "30", "--time-scale", "2", "--screenshot", "a.png",
-            "--data", "d", "--report", "--fader", "Wave"], out var error)!;
+            "--data", "d", "--report", "--fader", "Wave", "--location", "3", "--open-tool", "perf"], out var error)!;
         Assert.Null(error);
         Assert.True(o.Headless);
         Assert.True(o.Report);
@@ -18,6 +18,8 @@ public class AppOptionsTests
         Assert.Equal("a.png", o.Screenshot);
         Assert.Equal("d", o.DataDir);
         Assert.Equal("Wave", o.Fader);
+        Assert.Equal(3, o.Location);
+        Assert.Equal("perf", o.OpenTool);
     }
 
     [Theory]
@@ -28,6 +30,8 @@ public class AppOptionsTests
     [InlineData("--fader", "Sparkles")]
     [InlineData("--data")]
     [InlineData("--what")]
+    [InlineData("--location", "0")]
+    [InlineData("--open-tool", "shell")]
     public void Nonsense_is_refused_with_a_reason(params string[] args)
     {
         Assert.Null(AppOptions.Parse(args, out var error));
