@@ -50,7 +50,10 @@ public static class OptimizerContent
     private static Volume MakeVolume()
     {
         var volume = new GameObject("PostProcessing").AddComponent<Volume>();
-        volume.profile!.Add<Bloom>().intensity.Override(0.6f);
+        // Only the brightest highlights glow; a lower threshold washes out the pale grounds.
+        var bloom = volume.profile!.Add<Bloom>();
+        bloom.intensity.Override(0.4f);
+        bloom.threshold.Override(0.97f);
         volume.profile.Add<Vignette>().intensity.Override(0.25f);
         volume.profile.Add<ColorAdjustments>().saturation.Override(10f);
         return volume;
