@@ -32,6 +32,20 @@ public sealed class CaptureSink : ILogSink
         get { lock (gate) return new List<LogEntry>(lines); }
     }
 
+    /// <summary>A copy of at most the <paramref name="count"/> newest lines, oldest first.</summary>
+    public List<LogEntry> Latest(int count)
+    {
+        lock (gate)
+        {
+            int n = Math.Clamp(count, 0, lines.Count);
+            var result = new List<LogEntry>(n);
+            var node = lines.Last;
+            for (int i = 0; i < n && node is not null; i++, node = node.Previous) result.Add(node.Value);
+            result.Reverse();
+            return result;
+        }
+    }
+
     public bool Contains(string fragment, LogType? type = null)
     {
         lock (gate)

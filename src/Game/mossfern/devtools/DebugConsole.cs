@@ -27,9 +27,8 @@ public class DebugConsole : SceneSingleton<DebugConsole>
     /// <summary>The latest lines, oldest first.</summary>
     public List<LogEntry> Lines()
     {
-        var all = Engine.Current?.Log.Capture.Lines ?? new List<LogEntry>();
-        if (all.Count > maxLines) all.RemoveRange(0, all.Count - maxLines);
-        return all;
+        // Copies only the kept window, not the whole capture: the open console asks every frame.
+        return Engine.Current?.Log.Capture.Latest(maxLines) ?? new List<LogEntry>();
     }
 
     /// <summary>Scrolls by <paramref name="lines"/> (positive = towards older lines), within what there is.</summary>
