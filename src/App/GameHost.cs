@@ -35,6 +35,7 @@ public sealed class GameHost : IDisposable
         Engine.Clock.timeScale = options.TimeScale;
         // The service core comes first, before any object of the main scene exists; it never throws,
         // and the game runs on whether its start succeeds or fails.
+        foreach (var module in AppComposition.Modules(options)) Halcyne.Core.AddModule(module);
         Halcyne.Core.TryInitializeAutomatically();
         Engine.Scenes.sceneLoaded += (s, _) => report.ScenesLoaded.Add($"{s.buildIndex}:{s.name}");
         GameContent.Start(Engine, new ContentOptions { Fader = options.Fader });
@@ -135,6 +136,8 @@ public sealed class GameHost : IDisposable
             ServicesInitialized = core.Services.Where(x => x.Initialized).Select(x => x.Type).ToList(),
             StartupError = core.StartupError,
         };
+        foreach (var (name, read) in AppComposition.ReportSections(Engine))
+            if (read() is { } section) report.Sections[name] = section;
         report.Problems = capture.Lines.Where(l => l.Type != LogType.Info).Take(10).Select(l => $"{l.Type}: {l.Message}").ToList();
         return report;
     }

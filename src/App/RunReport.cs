@@ -31,6 +31,10 @@ public sealed class RunReport
     /// <summary>The service core's state at the end of the run.</summary>
     public CoreSummary? Core { get; set; }
 
+    /// <summary>The parts the app's areas add (privacy, sdk, ads, ...), written as top-level members.</summary>
+    [JsonExtensionData]
+    public Dictionary<string, object> Sections { get; set; } = new(StringComparer.Ordinal);
+
     private static readonly JsonSerializerOptions Json = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,

@@ -28,8 +28,24 @@ public static partial class Core
         get
         {
             var runtime = HalcyneRuntime.Current;
-            return runtime.Core ??= new CoreState(ServiceRegistry.Default);
+            return runtime.Core ??= new CoreState(ServiceRegistry.CreateDefault());
         }
+    }
+
+    /// <summary>The service registry of this run (per engine); modules add to it before the core starts.</summary>
+    public static ServiceRegistry Registry => State.Initializer.Registry;
+
+    /// <summary>Adds a module's services to this run's registry; refused with a warning once the core has started.</summary>
+    public static bool AddModule(ICoreModule module)
+    {
+        ArgumentNullException.ThrowIfNull(module);
+        var state = State;
+        if (state.Initializer.IsInitialized || state.Initializer.IsInitializing)
+        {
+            Log.Warning("Module '" + module.Name + "' added after the core started; its services are not part of this run.");
+            return false;
+        }
+        return state.Initializer.Registry.AddModule(module);
     }
 
     /// <summary>Uses another registry for this run (tests); only before the core has started.</summary>

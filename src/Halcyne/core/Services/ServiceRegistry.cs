@@ -9,11 +9,10 @@ public sealed class ServiceRegistry
 {
     private readonly object gate = new();
     private Type[] types = [];
+    private readonly List<ICoreModule> modules = [];
 
-    /// <summary>The registry the core uses, holding the framework's own services.</summary>
-    public static ServiceRegistry Default { get; } = CreateDefault();
-
-    private static ServiceRegistry CreateDefault()
+    /// <summary>A fresh registry holding the framework's own base services; each run of the core gets its own.</summary>
+    public static ServiceRegistry CreateDefault()
     {
         var registry = new ServiceRegistry();
         registry.Register<RoutineHostService>();
@@ -22,6 +21,25 @@ public sealed class ServiceRegistry
     }
 
     public IReadOnlyList<Type> Types => Volatile.Read(ref types);
+
+    /// <summary>The modules added so far, in the order they were added.</summary>
+    public IReadOnlyList<ICoreModule> Modules
+    {
+        get { lock (gate) return modules.ToArray(); }
+    }
+
+    /// <summary>Lets <paramref name="module"/> register its services; a module type already added is skipped.</summary>
+    public bool AddModule(ICoreModule module)
+    {
+        ArgumentNullException.ThrowIfNull(module);
+        lock (gate)
+        {
+            if (modules.Exists(m => m.GetType() == module.GetType())) return false;
+            modules.Add(module);
+        }
+        module.Register(this);
+        return true;
+    }
 
     public void Register<T>() where T : ICoreServiceBase => Register(typeof(T));
 

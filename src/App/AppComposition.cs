@@ -1,0 +1,26 @@
+using Halcyne;
+
+namespace Snackwick.App;
+
+using Engine = Snackwick.Engine.Engine;
+
+/// <summary>
+/// The app's composition root: which service modules of which assemblies join the run's service core,
+/// and which parts the run report carries beyond its fixed fields. Each area adds one line here.
+/// </summary>
+internal static class AppComposition
+{
+    /// <summary>The modules registered with the core before it starts, in discovery order.</summary>
+    public static IEnumerable<ICoreModule> Modules(AppOptions options)
+    {
+        _ = options;
+        yield break;
+    }
+
+    /// <summary>Named report parts, read once when the run ends (null values are left out).</summary>
+    public static IEnumerable<KeyValuePair<string, Func<object?>>> ReportSections(Engine engine)
+    {
+        _ = engine;
+        yield break;
+    }
+}
