@@ -63,7 +63,7 @@ public sealed class GameHost : IDisposable
 
     private void RunWindowed()
     {
-        using var host = new DesktopHost(Engine, new HostOptions { Headless = false, Title = "Snackwick" });
+        using var host = new DesktopHost(Engine, new HostOptions { Headless = false, Title = "Snackwick", Width = options.WindowWidth, Height = options.WindowHeight });
         Snackwick.Outside.Haptics.HapticsStandIn.For(Engine).Device = new GamepadRumble();
         report.Windowed = true;
         double limitSeconds = options.Seconds ?? double.PositiveInfinity;

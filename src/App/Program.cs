@@ -1,3 +1,5 @@
+using Snackwick.Engine.Desktop;
+
 namespace Snackwick.App;
 
 internal static class Program
@@ -8,8 +10,18 @@ internal static class Program
         if (options is null)
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine(AppOptions.Usage);
+            Console.Error.WriteLine("(--help lists the flags)");
             return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+        if (!options.Headless && DisplayProbe.Missing() is { } why)
+        {
+            Console.Error.WriteLine($"No display found ({why}): run under a display (for example with xvfb-run), or pass --headless");
+            return 3;
         }
         using var host = new GameHost(options);
         Console.CancelKeyPress += (_, e) =>

@@ -38,6 +38,8 @@ public static class MainSceneContent
         generator.pools.Add(new PoolData { template = PropContent.Coin, startCount = PoolGenerator.MinimumStartCount });
         generator.OnValidate();
 
+        new GameObject("ModalLayer").AddComponent<Mossfern.UI.ModalLayer>();
+
         var menu = new GameObject("MenuUI").AddComponent<MenuUI>();
         menu.uiHolder = new GameObject("HUD");
         menu.uiHolder.transform.SetParent(menu.transform, worldPositionStays: false);

@@ -46,8 +46,13 @@ public static class HudContent
         var markers = LevelMarkers(screen, art);
         var offer = LocationOffer(screen, art);
         var panel = UpgradePanel.Build(screen, art, offer, celebrationAnchor);
-        var noMoney = Toast(screen, "NoMoneyUI", "Not enough coins!", Rgb(0xE5484D));
-        var noSpace = Toast(screen, "NoSpaceUI", "No free slot!", Rgb(0xF08C2E));
+        // Toasts on their own layer, above the hints and the tap hand, below every modal.
+        var toasts = Fill("Toasts", screen);
+        var toastCanvas = toasts.gameObject.AddComponent<Canvas>();
+        toastCanvas.overrideSorting = true;
+        toastCanvas.sortingOrder = 30;
+        var noMoney = Toast(toasts, "NoMoneyUI", "Not enough coins!", Rgb(0xE5484D));
+        var noSpace = Toast(toasts, "NoSpaceUI", "No free slot!", Rgb(0xF08C2E));
         var win = EndScreens.Win(screen, art, celebrationAnchor);
         var lose = EndScreens.Lose(screen, art);
 
