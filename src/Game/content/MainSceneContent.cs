@@ -66,6 +66,8 @@ public static class MainSceneContent
         cam.fieldOfView = 60f;
         cam.clearFlags = CameraClearFlags.Skybox;
         cam.farClipPlane = 300f;
+        // Before the constant-width helper, so it reads this frame's choice.
+        camGo.AddComponent<CameraShapeRule>();
         camGo.AddComponent<CameraConstantWidth>().widthOrHeight = 0f;
         cameraController.mainCamera = cam;
         return cameraController;

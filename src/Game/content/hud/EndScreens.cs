@@ -20,9 +20,9 @@ internal static class EndScreens
         var score = scoreNode.gameObject.AddComponent<UILevelScoreBonus>();
         var coin = Image("Coin", scoreNode, V(0.5f, 1), V(-170, -20), V(96, 96), art.Coin, Color.White);
         score.scoreImage = coin.transform;
-        score.scoreText = Text("Score", scoreNode, V(0.5f, 1), V(40, -30), V(300, 80), "0", 64, HudArt.TextInk, TextAnchor.MiddleLeft);
+        score.scoreText = Fit(Text("Score", scoreNode, V(0.5f, 1), V(40, -30), V(300, 80), "0", 64, HudArt.TextInk, TextAnchor.MiddleLeft));
         score.bonusText = Text("Bonus", scoreNode, V(0.5f, 1), V(0, -120), V(500, 60), "×0", 44, Rgb(0x9B5DE5));
-        score.totalText = Text("Total", scoreNode, V(0.5f, 1), V(0, -190), V(500, 70), "0", 56, Rgb(0x2FB36B));
+        score.totalText = Fit(Text("Total", scoreNode, V(0.5f, 1), V(0, -190), V(500, 70), "0", 56, Rgb(0x2FB36B)));
         // Coins are whole: no decimals on the count-up.
         score.scoreTextFormat = "F0";
         score.bonusTextFormat = "×0";

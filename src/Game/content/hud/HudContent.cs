@@ -39,7 +39,7 @@ public static class HudContent
         var root = new GameObject("HUD Canvas", typeof(RectTransform));
         root.transform.SetParent(menu.uiHolder?.transform ?? menu.transform, worldPositionStays: false);
         var canvas = root.AddComponent<Canvas>();
-        root.AddComponent<CanvasScaler>().matchWidthOrHeight = 0.5f;
+        UiBuilder.Scale(root);
         var screen = root.transform;
 
         var top = TopBar(screen, art);
@@ -90,20 +90,22 @@ public static class HudContent
     private static Top TopBar(Transform screen, HudArt art)
     {
         // Coin counter: a dark pill with the coin on its left edge; the coin pulses on every rise.
-        var pill = Node("Coins", screen, V(0, 1), V(40, -44), V(300, 104));
+        var pill = Node("Coins", screen, V(0, 1), V(40, -44), V(330, 104));
         Image(pill, art.Pill, Night with { a = 0.88f });
         var icon = Node("Coin icon", pill, V(0, 0.5f), V(-18, 0), V(124, 124));
         Image(icon, art.Coin, Color.White);
-        var count = Text("Count", pill, V(1, 0.5f), V(-30, 0), V(170, 90), "0", 60, Color.White, TextAnchor.MiddleRight);
+        // Right of the coin (which overhangs the pill's left end by 18 and is 124 wide) up to the pill's end:
+        // every balance up to the largest fits, the label shrinking from nine digits on.
+        var count = Fit(Text("Count", pill, V(1, 0.5f), V(-26, 0), V(190, 90), "0", 60, Color.White, TextAnchor.MiddleRight));
         var coins = pill.gameObject.AddComponent<CoinsUI>();
         coins.coinsText = count;
         var pulse = pill.gameObject.AddComponent<CoinsPulseUI>();
         pulse.pulseObjects = [icon, count.transform];
 
         // Level caption in the middle, restart on the right.
-        var caption = Node("Level", screen, V(0.5f, 1), V(40, -44), V(300, 104));
+        var caption = Node("Level", screen, V(0.5f, 1), V(40, -44), V(280, 104));
         Image(caption, art.Pill, Night with { a = 0.88f });
-        var levelText = Text("Caption", caption, V(0.5f, 0.5f), V(0, 0), V(280, 90), "Level 1", 56, Color.White);
+        var levelText = Fit(Text("Caption", caption, V(0.5f, 0.5f), V(0, 0), V(260, 90), "Level 1", 56, Color.White));
         var restart = Button("Restart", screen, V(1, 1), V(-40, -44), V(104, 104), art.Disc, Rgb(0xF08C2E));
         Image("Restart icon", restart.transform, V(0.5f, 0.5f), V(0, 0), V(64, 64), art.Restart, Color.White);
         var level = caption.gameObject.AddComponent<LevelUI>();
@@ -154,7 +156,7 @@ public static class HudContent
         var icon = Image("Icon", card, V(0, 0.5f), V(40, -20), V(190, 190), art.Pizza, Color.White);
         var name = Text("Name", card, V(0, 0.5f), V(250, 40), V(380, 110), "Pizza", 48, HudArt.TextInk, TextAnchor.MiddleLeft);
         var buy = Button("Buy location", card, V(1, 0), V(-36, 30), V(360, 96), art.Pill, Rgb(0x2FB36B));
-        var price = Text("Price", buy.transform, V(0.5f, 0.5f), V(0, 0), V(340, 80), "200 <sprite=0>", 48, Color.White);
+        var price = Fit(Text("Price", buy.transform, V(0.5f, 0.5f), V(0, 0), V(340, 80), "200 <sprite=0>", 48, Color.White));
         return new Offer(group, icon, name, buy, price);
     }
 

@@ -28,7 +28,7 @@ internal static class CustomerQueue
         line.StartCostumers = t.queueLength;
         var counters = new GameObject("order counters " + t.kind, typeof(RectTransform));
         counters.AddComponent<Canvas>().sortingOrder = -10;
-        counters.AddComponent<CanvasScaler>();
+        UiBuilder.Scale(counters);
         line.costumerTemplate = Customer(art, t, counters.transform);
         return line;
     }
