@@ -39,6 +39,7 @@ public sealed class GameHost : IDisposable
         Halcyne.Core.TryInitializeAutomatically();
         Engine.Scenes.sceneLoaded += (s, _) => report.ScenesLoaded.Add($"{s.buildIndex}:{s.name}");
         GameContent.Start(Engine, new ContentOptions { Fader = options.Fader });
+        SaveCheck.Watch(Engine, data);
         report.Fader = options.Fader;
     }
 

@@ -33,6 +33,9 @@ public sealed class PreferenceStore
     /// <summary>The file behind the store, or null for a memory-only store.</summary>
     public string? FilePath => path;
 
+    /// <summary>True after a write failed, until one succeeds.</summary>
+    public bool WriteFailed { get; private set; }
+
     /// <summary>True while a change waits to be written.</summary>
     public bool HasUnsavedChanges => dirtySince >= 0;
 
@@ -140,9 +143,11 @@ public sealed class PreferenceStore
             File.WriteAllText(tmp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             File.Move(tmp, path, overwrite: true);
             writeFailedLogged = false;
+            WriteFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            WriteFailed = true;
             if (!writeFailedLogged)
             {
                 writeFailedLogged = true;

@@ -46,8 +46,10 @@ public class PanelTests
         Assert.Equal(["speed", "income", "cutter", "merge", "location"], raised);
         Assert.Equal(p.FromScale.X, p.SpeedBG!.transform.localScale.X, 3);
         Assert.True(p.speedTween.IsActive && p.incomeTween.IsActive && p.cutterTween.IsActive);
-        w.Seconds(0.35f);
-        Assert.Equal(Vector3.One * p.FromScale.X, p.SpeedBG.transform.localScale);
+        // The bounce starts small and settles at the card's rest size, not at the size it started from.
+        w.Seconds(0.5f);
+        Assert.Equal(Vector3.One, p.SpeedBG.transform.localScale);
+        Assert.False(p.speedTween.IsActive);
     }
 
     [Fact]

@@ -44,6 +44,7 @@ public static class HudContent
 
         var top = TopBar(screen, art);
         var markers = LevelMarkers(screen, art);
+        BoostBadge(screen, art);
         var offer = LocationOffer(screen, art);
         var panel = UpgradePanel.Build(screen, art, offer, celebrationAnchor);
         // Toasts on their own layer, above the hints and the tap hand, below every modal.
@@ -114,6 +115,21 @@ public static class HudContent
         return new Top(coins, level, icon);
     }
 
+    /// <summary>"SPEED ×2.0" under the level markers while the tap boost runs.</summary>
+    private static void BoostBadge(Transform screen, HudArt art)
+    {
+        var badge = Node("Tap boost", screen, V(0.5f, 1), V(0, -290), V(320, 80));
+        Image(badge, art.Pill, Rgb(0x3D8BFD, 0.92f));
+        Image("Icon", badge, V(0, 0.5f), V(20, 0), V(60, 60), art.Speed, Color.White);
+        var text = Fit(Text("Text", badge, V(1, 0.5f), V(-24, 0), V(220, 64), "SPEED ×2.0", 40, Color.White, TextAnchor.MiddleRight));
+        var group = badge.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        group.blocksRaycasts = false;
+        var indicator = badge.gameObject.AddComponent<TapBoostIndicator>();
+        indicator.group = group;
+        indicator.label = text;
+    }
+
     private static LevelsProgressUI LevelMarkers(Transform screen, HudArt art)
     {
         var row = Node("Level markers", screen, V(0.5f, 1), V(0, -172), V(640, 88));
@@ -168,6 +184,7 @@ public static class HudContent
         var toast = holder.gameObject.AddComponent<NoMoneyUI>();
         toast.startPosition = new Vector3(0, -120, 0);
         toast.moveDuration = 1.3f;
+        toast.oneAtATime = true;
         toast.MoneyPoolObjectTemplate = new Template(name + " message", () =>
         {
             var box = Node("Message", null, V(0.5f, 0.5f), V(0, 0), V(560, 104));
