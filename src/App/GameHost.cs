@@ -112,6 +112,7 @@ public sealed class GameHost : IDisposable
         if (report.FirstUncoveredFrame >= 0) return;
         if (Engine.Scenes.sceneCount < 2 || !GameStartProbe.IsUncovered()) return;
         report.FirstUncoveredFrame = Engine.Clock.frameCount;
+        Autoplay.PlayWatch.Begin(Engine, options.Autoplay, options.Seed ?? Environment.TickCount);
         for (int i = 1; i < options.Location; i++) LevelController.Instance?.NextLevel();
         if (options.OpenTool is { } tool && !DeveloperToolsContent.OpenForInspection(tool))
             Engine.Log.Warning($"--open-tool: the tool '{tool}' is not in the scene");
