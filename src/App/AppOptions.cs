@@ -44,10 +44,13 @@ public sealed class AppOptions
     /// <summary>The scripted player's strategy ("greedy", "saver" or "tapper"), or null to leave play to the user.</summary>
     public string? Autoplay { get; init; }
 
+    /// <summary>A JSON file laid over the shipped economy tuning (for balancing runs), or null.</summary>
+    public string? TuningFile { get; init; }
+
     public const string Usage =
         "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--screenshot FILE.png] [--data DIR] [--report]\n" +
         "                     [--fader NAME] [--open-tool qa|perf|log] [--location 1-3] [--window WxH] [--seed N]\n" +
-        "                     [--autoplay [greedy|saver|tapper]] [--help]\n" +
+        "                     [--autoplay [greedy|saver|tapper]] [--tuning FILE.json] [--help]\n" +
         "  --headless       no window: frames of 1/60 s stepped as fast as the machine allows when --seconds or --frames\n" +
         "                   is given (--seconds then counts game seconds), paced to real time otherwise\n" +
         "  --seconds N      stop after N seconds (real seconds in the window)\n" +
@@ -62,6 +65,7 @@ public sealed class AppOptions
         "  --window WxH     window size at start (at least 360x360; default 540x960)\n" +
         "  --seed N         seed of the run's random choices\n" +
         "  --autoplay S     a scripted player taps for you: greedy (default), saver or tapper\n" +
+        "  --tuning F       lay the economy tuning in the JSON file F over the shipped one (balancing runs)\n" +
         "  keys: Escape closes the open dialog, or quits (saving) when none is open; Q opens the developer prompt";
 
     /// <summary>The smallest window the layout is made for, either way round.</summary>
@@ -86,6 +90,7 @@ public sealed class AppOptions
         int width = 540, height = 960;
         int? seed = null;
         string? autoplay = null;
+        string? tuning = null;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -146,6 +151,10 @@ public sealed class AppOptions
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var sd)) { error = "--seed needs a whole number"; return null; }
                     seed = sd;
                     break;
+                case "--tuning":
+                    tuning = Next();
+                    if (string.IsNullOrWhiteSpace(tuning) || !File.Exists(tuning)) { error = "--tuning needs an existing JSON file"; return null; }
+                    break;
                 case "--autoplay":
                     // The strategy is optional: a following flag (or nothing) means the default.
                     autoplay = AutoplayNames[0];
@@ -163,7 +172,7 @@ public sealed class AppOptions
         if (headless && screenshot is not null) { error = "--screenshot needs the window: it cannot be used with --headless"; return null; }
         return new AppOptions
         {
-            Help = help, WindowWidth = width, WindowHeight = height, Seed = seed, Autoplay = autoplay,
+            TuningFile = tuning, Help = help, WindowWidth = width, WindowHeight = height, Seed = seed, Autoplay = autoplay,
             Headless = headless, Report = report, Seconds = seconds, Frames = frames, TimeScale = timeScale,
             Screenshot = screenshot, DataDir = data, Fader = fader, OpenTool = openTool, Location = location,
         };

@@ -23,6 +23,8 @@ public sealed class ProgressTracker : Behaviour
         public double? DearestSeconds { get; set; }
         public int LocationsOpen { get; set; }
         public double AllAffordableShare { get; set; }
+        /// <summary>What the rewarded offers (the cards the coins do not cover) were worth at the minute's end, in seconds of income: the median.</summary>
+        public double? RewardedSeconds { get; set; }
     }
 
     /// <summary>One purchase: its kind ("cutter", "merge", "income", "speed", "location"), the location it was for and when.</summary>
@@ -135,10 +137,18 @@ public sealed class ProgressTracker : Behaviour
             DearestSeconds = income > 0 && offer.Count > 0 ? Math.Round(offer.Max() / income, 1) : null,
             LocationsOpen = SLS.Data.Game.LocationLevel.Value + 1,
             AllAffordableShare = minuteMeasured > 0 ? Math.Round(minuteAllAffordable / minuteMeasured, 3) : 0,
+            RewardedSeconds = income > 0 && offer.Any(p => p > coins) ? Math.Round(Median(offer.Where(p => p > coins).Select(p => p / income)), 1) : null,
         });
         earnedThisMinute = 0;
         purchasesThisMinute = 0;
         minuteAllAffordable = minuteMeasured = 0;
+    }
+
+    internal static double Median(IEnumerable<double> values)
+    {
+        var v = values.OrderBy(x => x).ToList();
+        if (v.Count == 0) return double.NaN;
+        return v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2;
     }
 
     protected override void OnDestroy()

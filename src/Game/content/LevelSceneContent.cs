@@ -13,11 +13,11 @@ public static class LevelSceneContent
     /// <summary>Distance between neighbouring locations (the camera rig's offset).</summary>
     public const float Spacing = 20f;
 
-    public static void Build(int index)
+    public static void Build(int index, int incomeDelay = Tuning.ShippedIncomeDelay)
     {
         var factory = new GameObject($"Factory{index}");
         var controller = factory.AddComponent<LevelController>();
-        controller.IncomeDelay = 10;
+        controller.IncomeDelay = incomeDelay;
         controller.placement = "TapArrow";
 
         var water = Primitive.Create(PrimitiveType.Plane, new Vector3(Spacing, -0.35f, 6), new Vector3(9, 1, 5), new Material(Palette.Blue, "Water"), "Water");

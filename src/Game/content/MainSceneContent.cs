@@ -20,6 +20,7 @@ public static class MainSceneContent
         game.AddComponent<SaveLoadSystem>().saveDelay = SaveDelay;
         game.AddComponent<Events>();
         var controller = game.AddComponent<GameC>();
+        controller.gameSetting = options.Tuning.Game;
         game.AddComponent<InputSystem>().isMultitouchEnabled = false;
         game.AddComponent<SwipeSystem>();
 
@@ -44,6 +45,7 @@ public static class MainSceneContent
         menu.uiHolder = new GameObject("HUD");
         menu.uiHolder.transform.SetParent(menu.transform, worldPositionStays: false);
         var hud = HudContent.Build(menu, controller, controller.cameraController.transform);
+        hud.Economy.balans = options.Tuning.Balans;
         TapHint(hud.Canvas.transform);
 
         FaderContent.BuildController(options.Fader);

@@ -16,4 +16,7 @@ public class GameSetting
 
     /// <summary>Per merge level; kept with the tuning, not read by the game.</summary>
     public float[] cutterSpeed = [1, 2, 3, 4, 5];
+
+    /// <summary>The values the game ships with (a new record holds the defaults above).</summary>
+    public static GameSetting Shipped() => new();
 }
