@@ -49,7 +49,7 @@ public static class MainSceneContent
         TapHint(hud.Canvas.transform);
 
         FaderContent.BuildController(options.Fader);
-        ToolsContent.Build(game, menu.uiHolder);
+        ToolsContent.Build(game, menu.uiHolder, options.Tuning.TapTimeScale);
     }
 
     private static CameraController CameraRig()

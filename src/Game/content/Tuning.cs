@@ -16,6 +16,15 @@ public sealed class Tuning
 
     public const int ShippedIncomeDelay = 10;
 
+    /// <summary>The carts' payment coefficient at each location (the later locations pay more per item).</summary>
+    [JsonProperty("cartCoefficients")] public float[] CartCoefficients { get; set; } = [1f, 1f, 1f];
+
+    /// <summary>The game speed while the player holds the screen (the tap boost).</summary>
+    [JsonProperty("tapTimeScale")] public float TapTimeScale { get; set; } = 2f;
+
+    /// <summary>The cart coefficient of location <paramref name="index"/> (0 = the first).</summary>
+    public float CartCoefficient(int index) => (uint)index < (uint)CartCoefficients.Length ? CartCoefficients[index] : 1f;
+
     /// <summary>The shipped tuning with <paramref name="json"/> laid over it.</summary>
     public static Tuning Over(string json)
     {

@@ -97,6 +97,7 @@ internal static class CustomerQueue
             trigger.center = new Vector3(0, 0.45f, 0);
             var cart = cartNode.AddComponent<CartLogic>();
             cart.levelType = t.kind;
+            cart.incomeCoef = t.cartCoefficient;
             cart.layerMask = 1 << LineTuning.FinishedLayer;
             cart.targetPacksRange = t.orderRange;
             cart.duration = t.cartLanding;
