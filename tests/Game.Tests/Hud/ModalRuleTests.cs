@@ -90,6 +90,10 @@ public class ModalRuleTests
         var gameCanvases = Snackwick.Engine.Object.FindObjectsOfType<Canvas>()
             .Where(c => c.GetComponent<ModalScreen>() is null && c.name != "SceneFader" && c.isActiveAndEnabled);
         Assert.All(gameCanvases, c => Assert.True(c.sortingOrder < ModalLayer.FirstOrder, c.name));
+        // Closed modals (the other tools' buttons among them) stay below the open ones' dim.
+        var closed = Snackwick.Engine.Object.FindObjectsOfType<ModalScreen>().Where(m => !m.IsOpen).ToList();
+        Assert.NotEmpty(closed);
+        Assert.All(closed, m => Assert.True(m.Canvas!.sortingOrder < ModalLayer.FirstOrder, m.name));
 
         // A tap on the console's buttons, under the win screen's dim, reaches nothing.
         int coins = SLS.Data.Game.Coins.Value;

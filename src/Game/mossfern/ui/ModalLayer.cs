@@ -35,6 +35,7 @@ public sealed class ModalLayer : SceneSingleton<ModalLayer>
     {
         open.Remove(modal);
         if (isOpen) open.Add(modal);
+        else if (modal.Canvas is { } closed) closed.sortingOrder = modal.RestingOrder;
         open.RemoveAll(m => m.IsDestroyed);
         for (int i = 0; i < open.Count; i++)
             if (open[i].Canvas is { } c) c.sortingOrder = FirstOrder + i * Step;

@@ -40,6 +40,9 @@ public sealed class ModalScreen : Behaviour
     /// <summary>The modal's canvas; the layer sets its sorting order.</summary>
     public Canvas? Canvas => canvas;
 
+    /// <summary>The canvas's sorting order while closed (what it had when created); the layer lifts it while open.</summary>
+    public int RestingOrder { get; private set; }
+
     /// <summary>Open as of the last end of frame.</summary>
     public bool IsOpen => open;
 
@@ -62,7 +65,7 @@ public sealed class ModalScreen : Behaviour
     {
         canvas = GetComponent<Canvas>() ?? gameObject.AddComponent<Canvas>();
         if (!canvas.isRootCanvas) canvas.overrideSorting = true;
-        canvas.sortingOrder = ModalLayer.FirstOrder;
+        RestingOrder = canvas.sortingOrder;
         var rt = new GameObject("Modal dim", typeof(RectTransform)).transform as RectTransform;
         rt!.SetParent(transform, worldPositionStays: false);
         rt.anchorMin = Vector2.Zero;
