@@ -94,6 +94,8 @@ public class ToolsContentTests
         Assert.Contains("Shadows", tester.Buttons.Select(b => b.text!.text));
         Assert.Contains("Render Features", tester.Buttons.Select(b => b.text!.text));
 
+        // The open console is a modal: the other tools answer once it is closed.
+        g.Tap(qa.toggleConsole!);
         g.Tap(g.Find<DebugConsoleEnabler>().toggleConsole!);
         Assert.True(g.Find<DebugConsole>().IsOpen);
     }

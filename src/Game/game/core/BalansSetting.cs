@@ -29,16 +29,40 @@ public class BalansSetting
 
     /// <summary>The tuning the game ships with: the new-asset curves, with the later locations' steps scaled
     /// to their much higher start prices so that each purchase there stays a step up.</summary>
+    /// <summary>
+    /// The shipped asset, balanced with the scripted players of the balance report: the first purchase within
+    /// seconds, then purchases that grow from seconds to a minute or two of income apart over an hour, the
+    /// second location around minute 10 and the third around minute 30 for a player who buys whatever is
+    /// affordable. Income per item starts from 50 at the first income level and grows by one more each level
+    /// (50 + L(L+1)/2), while each level's price grows by 550 more than the last, so the price of income keeps
+    /// pulling ahead of what it pays. A new location's cutters and merges start dear and climb steeply
+    /// (modifiers 15 and 1,600, 5 and 150), as its carts pay five times as much per item.
+    /// </summary>
     public static BalansSetting Shipped() => new()
     {
+        cutterStepModifier = 14f,
         CutterTypeModificators =
         [
-            new(levelTypeEnum.Potato, 1), new(levelTypeEnum.Pizza, 400), new(levelTypeEnum.Smoothie, 8000),
+            new(levelTypeEnum.Potato, 1), new(levelTypeEnum.Pizza, 15), new(levelTypeEnum.Smoothie, 1600),
         ],
+        startCutterCost = [50, 50000, 1500000],
+        cutterStep = 300,
+        mergeStepModifier = 5f,
         mergeTypeModificators =
         [
-            new(levelTypeEnum.Potato, 1), new(levelTypeEnum.Pizza, 300), new(levelTypeEnum.Smoothie, 7000),
+            new(levelTypeEnum.Potato, 1), new(levelTypeEnum.Pizza, 5), new(levelTypeEnum.Smoothie, 150),
         ],
+        startMergeCost = [75, 30000, 5000000],
+        mergeStep = 65,
+        speedStepModifier = 2700f,
+        speedStartCost = 100,
+        speedStepCost = 75,
+        incomeStepModifier = 550f,
+        incomeStartCost = 4,
+        incomeStepCost = 1400,
+        incomeStep = 1,
+        incomeStart = 50,
+        locationCost = [0, 30000, 500000],
     };
 
     public int CutterCost(int level, int typeIndex) =>
