@@ -116,6 +116,25 @@ public class PanelTests
     }
 
     [Fact]
+    public void A_one_at_a_time_toast_restarts_its_message_instead_of_stacking_another()
+    {
+        using var w = new GameWorld();
+        var toast = w.NoSpace;
+        toast.oneAtATime = true;
+        toast.Exeption();
+        w.Seconds(0.5f);
+        var message = toast.transform.GetChild(0);
+        float halfway = message.localPosition.Y;
+        toast.Exeption();
+        Assert.Equal(1, toast.Flying);
+        Assert.Equal(1, toast.transform.childCount);
+        Assert.True(message.localPosition.Y < halfway - 100f);
+        w.Seconds(1.05f);
+        Assert.Equal(0, toast.Flying);
+        Assert.False(message.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void Ten_quick_toasts_fly_ten_messages_and_leave_ten_idle()
     {
         using var w = new GameWorld();
