@@ -11,7 +11,7 @@ namespace Snackwick.Engine.Tweening;
 /// the pools have grown to the peak number of tweens, making, running and ending tweens allocates
 /// nothing. Main thread only.
 /// </summary>
-public sealed partial class TweenManager
+public sealed partial class TweenManager : IEngineSystem
 {
     private readonly List<TweenNode> _active = new();
     private readonly Stack<ValueTween<float, FloatMath>> _floatPool = new();
@@ -55,6 +55,8 @@ public sealed partial class TweenManager
     internal Action<Exception>? OnError { get; set; }
 
     /// <summary>Advances every playing tween: real-time tweens by <paramref name="unscaledDt"/>, others by <paramref name="scaledDt"/>.</summary>
+    void IEngineSystem.Animate(float scaledDt, float unscaledDt) => Update(scaledDt, unscaledDt);
+
     public void Update(float scaledDt, float unscaledDt)
     {
         var gone = IsTargetGone;
