@@ -49,6 +49,23 @@ public sealed partial class Engine
         }
     }
 
+    /// <summary>Takes <paramref name="system"/> out of the frame (a host closing its window); false when it was not added.</summary>
+    public bool Remove(IEngineSystem system)
+    {
+        lock (systemsGate)
+        {
+            int i = Array.IndexOf(systems, system);
+            if (i < 0) return false;
+            systems = [.. systems[..i], .. systems[(i + 1)..]];
+            if (systemsByType.TryGetValue(system.GetType(), out var kept) && ReferenceEquals(kept, system))
+            {
+                systemsByType.Remove(system.GetType());
+                foreach (var s in systems) if (s.GetType() == system.GetType()) { systemsByType[s.GetType()] = s; break; }
+            }
+            return true;
+        }
+    }
+
     /// <summary>Older name of <see cref="Add{T}"/>.</summary>
     public void AddSystem(IEngineSystem system) => Add(system);
 

@@ -60,6 +60,7 @@ public sealed partial class Engine : IDisposable
         var cache = Options.TemporaryCachePath ?? Path.Combine(ownedTempRoot ?? Path.Combine(Path.GetTempPath(), "snackwick-cache"), "cache");
         var streaming = Options.StreamingAssetsPath ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
 
+        Random = new RandomStream(Options.Seed ?? unchecked((int)DateTime.UtcNow.Ticks ^ Environment.ProcessId));
         Clock = new Clock(Options.WallClock, Options.StartTime);
         Log = new EngineLog(() => Clock.frameCount, Options.LogCapacity);
         if (Options.ConsoleLog) Log.AddSink(new ConsoleSink());
@@ -74,7 +75,7 @@ public sealed partial class Engine : IDisposable
         MainThread = new MainThreadContext(MainThreadId);
         Prefs = new PreferenceStore(Options.PersistPreferences ? persistent : null, () => Clock.realtimeSinceStartupAsDouble);
         // The engine's own subsystems, in the order their hooks run.
-        Tweens = Add(new TweenManager
+        Tweens = Add(new TweenManager(Random.Source)
         {
             IsTargetGone = static target => target is Object o && o.IsDestroyed,
             OnError = ReportTweenError,
@@ -114,6 +115,12 @@ public sealed partial class Engine : IDisposable
 
     /// <summary>Global volume and the sounds waiting for the audio backend (a system).</summary>
     public AudioState Audio { get; }
+
+    /// <summary>The engine's one random stream (<see cref="Rng"/> resolves to it).</summary>
+    public RandomStream Random { get; }
+
+    /// <summary>The seed of <see cref="Random"/>: <see cref="EngineOptions.Seed"/>, or the one taken from the clock.</summary>
+    public int Seed => Random.Seed;
 
     /// <summary>How long each phase of the last frames took.</summary>
     public EngineTimings Timings { get; } = new();
