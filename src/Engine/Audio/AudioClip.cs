@@ -60,5 +60,6 @@ public sealed class AudioClip
         return true;
     }
 
-    internal ReadOnlySpan<float> Samples => data;
+    /// <summary>The interleaved samples, for the audio backend; valid until the clip's data is set again.</summary>
+    public ReadOnlySpan<float> Samples => data;
 }
