@@ -3,7 +3,7 @@ namespace Snackwick.Engine;
 /// <summary>Sound samples in memory: interleaved floats in -1..1 at a sample rate.</summary>
 public sealed class AudioClip
 {
-    private float[] data;
+    private readonly float[] data;
 
     private AudioClip(string name, int lengthSamples, int channels, int frequency)
     {

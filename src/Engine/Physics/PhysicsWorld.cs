@@ -15,7 +15,6 @@ namespace Snackwick.Engine;
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem
 {
-    private readonly Engine engine;
     private World? world;
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> statics = new();
@@ -25,10 +24,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<Collider> scratchColliders = new();
     private readonly uint[] ignoreMask = new uint[32];
     private Vector3 gravityValue = new(0, -9.81f, 0);
-    private float lastDt = 0.02f;
     private bool disposed;
 
-    internal PhysicsWorld(Engine engine) => this.engine = engine;
+    internal PhysicsWorld() { }
 
     /// <summary>True while poses are being written back, so transform change hooks do not echo them.</summary>
     internal bool WritingBack { get; private set; }
@@ -99,7 +97,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (disposed) return;
         Sync();
         if (world is null) return;
-        lastDt = dt;
         BeforeStep(dt);
         if (dirtyColliders.Count > 0) Sync();
         pendingContacts.Clear();
