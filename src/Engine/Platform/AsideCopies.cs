@@ -19,9 +19,7 @@ public static class AsideCopies
     public static string? MoveAside(string path, DateTime utcNow, out string? error)
     {
         error = null;
-        var stamp = utcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-        var aside = path + Marker + stamp;
-        for (int n = 2; File.Exists(aside); n++) aside = path + Marker + stamp + "-" + n.ToString("D3", CultureInfo.InvariantCulture);
+        var aside = FreshName(path, utcNow);
         try
         {
             File.Move(path, aside);
@@ -32,6 +30,33 @@ public static class AsideCopies
             return null;
         }
         Trim(path);
+        return aside;
+    }
+
+    /// <summary>Writes <paramref name="text"/> as a fresh aside copy named after <paramref name="path"/>; returns its name, or null with <paramref name="error"/> set.</summary>
+    public static string? WriteAside(string path, string text, DateTime utcNow, out string? error)
+    {
+        error = null;
+        var aside = FreshName(path, utcNow);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(aside, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return null;
+        }
+        Trim(path);
+        return aside;
+    }
+
+    private static string FreshName(string path, DateTime utcNow)
+    {
+        var stamp = utcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        var aside = path + Marker + stamp;
+        for (int n = 2; File.Exists(aside); n++) aside = path + Marker + stamp + "-" + n.ToString("D3", CultureInfo.InvariantCulture);
         return aside;
     }
 

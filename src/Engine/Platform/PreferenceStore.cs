@@ -20,7 +20,7 @@ public sealed partial class PreferenceStore
     private const double FlushDelay = 1.0;
 
     /// <summary>A preference file larger than this is not one this store wrote: it is treated as damaged.</summary>
-    public const long MaxFileBytes = 16L << 20;
+    public const long MaxFileBytes = 64L << 20;
 
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly string? path;
@@ -63,6 +63,9 @@ public sealed partial class PreferenceStore
     public void SetFloat(string key, float value) => Set(key, value);
 
     public bool HasKey(string key) => values.ContainsKey(key);
+
+    /// <summary>The stored keys, in no particular order (a snapshot).</summary>
+    public IReadOnlyList<string> Keys => values.Keys.ToArray();
 
     public void DeleteKey(string key)
     {
