@@ -45,12 +45,13 @@ public abstract class AdvertisingIdService : CoreService, IAdvertisingIdService
         Log.InfoFormat("{0}::OnAdvertisingIdInfoReceived AdvertisingIdInfo.ConsentStatus: {1} AdvertisingIdInfo.Id: {2}", GetType().Name, info.ConsentStatus.ToString(), info.Id);
         var completion = pending;
         pending = null;
-        completion?.TrySetResult(info);
+        awaitingNativeResponse = false;
         if (cachedAdvertisingIdInfo == null || cachedAdvertisingIdInfo.ConsentStatus != info.ConsentStatus)
         {
             cachedAdvertisingIdInfo = info;
             ConsentStatusChanged?.Invoke(info.ConsentStatus);
         }
-        awaitingNativeResponse = false;
+        // Completed last: a continuation that runs at once already sees the new status and may ask again.
+        completion?.TrySetResult(info);
     }
 }
