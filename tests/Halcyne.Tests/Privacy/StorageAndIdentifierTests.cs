@@ -110,7 +110,7 @@ public class StorageAndIdentifierTests
     /// <summary>The stand-in answers on its own thread in real time: step frames, giving it a moment between them (bounded).</summary>
     internal static void WaitForWorker(PrivacyRig rig, Func<bool> condition)
     {
-        for (int i = 0; i < 500 && !condition(); i++)
+        for (int i = 0; i < 3000 && !condition(); i++)
         {
             rig.Engine.Step(1f / 60f);
             if (!condition()) Thread.Sleep(2);

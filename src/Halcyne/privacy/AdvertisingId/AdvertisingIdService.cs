@@ -33,6 +33,9 @@ public abstract class AdvertisingIdService : CoreService, IAdvertisingIdService
         return task;
     }
 
+    /// <summary>True while a request waits for the platform's answer.</summary>
+    protected bool IsAwaitingNativeResponse => awaitingNativeResponse;
+
     public ConsentStatus GetCachedConsentStatus() => cachedAdvertisingIdInfo?.ConsentStatus ?? ConsentStatus.Unknown;
 
     /// <summary>Asks the platform; it answers through <see cref="OnAdvertisingIdInfoReceived"/>.</summary>
