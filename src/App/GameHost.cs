@@ -66,7 +66,7 @@ public sealed class GameHost : IDisposable
 
     private void RunWindowed()
     {
-        using var host = new DesktopHost(Engine, new HostOptions { Headless = false, Title = "Snackwick" });
+        using var host = new DesktopHost(Engine, new HostOptions { Headless = false, Title = "Snackwick", Width = options.WindowWidth, Height = options.WindowHeight });
         Snackwick.Outside.Haptics.HapticsStandIn.For(Engine).Device = new GamepadRumble();
         report.Windowed = true;
         double limitSeconds = options.Seconds ?? double.PositiveInfinity;
@@ -115,6 +115,7 @@ public sealed class GameHost : IDisposable
         if (Engine.Scenes.sceneCount < 2 || !GameStartProbe.IsUncovered()) return;
         report.FirstUncoveredFrame = Engine.Clock.frameCount;
         for (int i = 1; i < options.Location; i++) LevelController.Instance?.NextLevel();
+        if (options.PrivacyChoices) Snackwick.Engine.Object.FindObjectOfType<Mossfern.UI.PrivacyChoicesUI>(includeInactive: true)?.Open();
         if (options.OpenTool is { } tool && !DeveloperToolsContent.OpenForInspection(tool))
             Engine.Log.Warning($"--open-tool: the tool '{tool}' is not in the scene");
         report.FirstUncoveredMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
