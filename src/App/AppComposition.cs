@@ -1,4 +1,5 @@
 using Halcyne;
+using Halcyne.Assets;
 
 namespace Snackwick.App;
 
@@ -14,13 +15,12 @@ internal static class AppComposition
     public static IEnumerable<ICoreModule> Modules(AppOptions options)
     {
         _ = options;
-        yield break;
+        yield return new AssetsModule();
     }
 
     /// <summary>Named report parts, read once when the run ends (null values are left out).</summary>
     public static IEnumerable<KeyValuePair<string, Func<object?>>> ReportSections(Engine engine)
     {
-        _ = engine;
-        yield break;
+        yield return new("assets", () => AssetsReport.Of(engine));
     }
 }
