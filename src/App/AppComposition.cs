@@ -21,6 +21,7 @@ internal static class AppComposition
     /// <summary>Named report parts, read once when the run ends (null values are left out).</summary>
     public static IEnumerable<KeyValuePair<string, Func<object?>>> ReportSections(Engine engine)
     {
+        yield return new("savedOnDisk", () => SavedOnDisk.Read(engine));
         yield return new("assets", () => AssetsReport.Of(engine));
     }
 }
