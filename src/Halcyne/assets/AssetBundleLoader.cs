@@ -154,10 +154,10 @@ public sealed class AssetBundleLoadOperation
     }
 }
 
-internal sealed record WaveData(int Channels, int Frequency, float[] Samples);
+public sealed record WaveData(int Channels, int Frequency, float[] Samples);
 
-/// <summary>Reads 16-bit PCM WAV files.</summary>
-internal static class WaveDecoder
+/// <summary>Reads and writes 16-bit PCM WAV files.</summary>
+public static class WaveDecoder
 {
     public static WaveData Decode(string name, byte[] data)
     {
