@@ -39,8 +39,9 @@ public sealed class AssetsHost : IDisposable
     public string Streaming => Path.Combine(host.Root, "streaming");
 
     public IEnumerable<string> Lines(LogType type) => host.Lines(type);
-    public IEnumerable<string> Errors => host.Lines(LogType.Error);
-    public IEnumerable<string> Warnings => host.Lines(LogType.Warning);
+    // Warnings and errors also pass the logger's built-in output, so each shows up twice in the capture.
+    public IEnumerable<string> Errors => host.Lines(LogType.Error).Distinct();
+    public IEnumerable<string> Warnings => host.Lines(LogType.Warning).Distinct();
     public IEnumerable<string> Infos => host.Lines(LogType.Info);
 
     public void Step(int frames = 1)
