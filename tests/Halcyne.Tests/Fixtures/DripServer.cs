@@ -47,6 +47,21 @@ public sealed class DripServer : IDisposable
             await stream.FlushAsync(token);
         });
 
+    /// <summary>A whole answer at once.</summary>
+    public void Answer(string path, int status, byte[] body, string contentType = "application/octet-stream") =>
+        Route(path, async (stream, token) =>
+        {
+            string head = "HTTP/1.1 " + status + " Status\r\nContent-Type: " + contentType + "\r\nContent-Length: " + body.Length + "\r\nConnection: close\r\n\r\n";
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(head), token);
+            await stream.WriteAsync(body, token);
+            await stream.FlushAsync(token);
+        });
+
+    /// <summary>How many requests reached <paramref name="path"/>.</summary>
+    public int Hits(string path) => hits.TryGetValue(path, out var n) ? n : 0;
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> hits = new(StringComparer.Ordinal);
+
     private async Task AcceptLoop()
     {
         while (!stop.IsCancellationRequested)
@@ -72,6 +87,7 @@ public sealed class DripServer : IDisposable
             {
                 var stream = client.GetStream();
                 string path = await ReadRequestPath(stream);
+                hits.AddOrUpdate(path, 1, (_, n) => n + 1);
                 if (routes.TryGetValue(path, out var script)) await script(stream, stop.Token);
                 else await stream.WriteAsync("HTTP/1.1 404 Not Found\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"u8.ToArray(), stop.Token);
             }
