@@ -198,6 +198,8 @@ public class AssetFileDownloadRequest : IAssetFileDownloadRequest
             {
                 Log.WarningFormat("Error while deleting file '{0}', because of I/O Exception.", staged);
             }
+            // The folder was made for this download; an empty one stays out of the cache's listing.
+            AssetsCache.DeleteEmptyParents(stagingRelativePath);
         }
     }
 
