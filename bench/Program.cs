@@ -17,6 +17,8 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        // The process half of the assets kill probe (tools/probes/assets-kill9.sh), not a benchmark.
+        if (args.Length > 0 && args[0] == "assets-probe") return Assets.AssetsKillProbe.Run(args[1..]);
         if (args.Length == 0 || !Benches.ContainsKey(args[0]) && args[0] != "all")
         {
             Console.WriteLine("usage: dotnet run -c Release --project bench -- <name>|all");
