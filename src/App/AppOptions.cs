@@ -34,8 +34,21 @@ public sealed class AppOptions
     /// <summary>A developer tool ("qa", "perf" or "log") opened once the level shows, for screenshots.</summary>
     public string? OpenTool { get; init; }
 
+    /// <summary>An external publisher server to use instead of the embedded one.</summary>
+    public string? PublisherUrl { get; init; }
+
+    /// <summary>No publisher server at all: every client meets a refused connection.</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>Window size in pixels (default 540 × 960).</summary>
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+
+    /// <summary>Opens the settings' privacy choices once the level shows (for screenshots).</summary>
+    public bool PrivacyChoices { get; init; }
+
     public const string Usage =
-        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--seed N] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log] [--location N]";
+        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--seed N] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log] [--location N] [--publisher-url URL | --offline] [--window WxH] [--privacy-choices]";
 
     /// <summary>Reads the arguments; null with <paramref name="error"/> set when they do not make sense.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -50,6 +63,9 @@ public sealed class AppOptions
         string fader = FaderContent.DefaultFader;
         string? openTool = null;
         int location = 1;
+        string? publisherUrl = null;
+        bool offline = false, privacyChoices = false;
+        int windowWidth = 540, windowHeight = 960;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -98,13 +114,29 @@ public sealed class AppOptions
                     openTool = Next();
                     if (openTool is null || !DeveloperToolsContent.ToolNames.Contains(openTool)) { error = $"--open-tool needs one of: {string.Join(", ", DeveloperToolsContent.ToolNames)}"; return null; }
                     break;
+                case "--publisher-url":
+                    publisherUrl = Next();
+                    if (!Uri.TryCreate(publisherUrl, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+                    { error = "--publisher-url needs an http:// or https:// address"; return null; }
+                    break;
+                case "--offline": offline = true; break;
+                case "--privacy-choices": privacyChoices = true; break;
+                case "--window":
+                    var size = Next()?.Split('x');
+                    if (size is not { Length: 2 } || !int.TryParse(size[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out windowWidth)
+                        || !int.TryParse(size[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out windowHeight)
+                        || windowWidth is < 200 or > 8000 || windowHeight is < 200 or > 8000) { error = "--window needs a size WxH, each 200 to 8000 pixels"; return null; }
+                    break;
                 default:
                     error = $"unknown argument {a}";
                     return null;
             }
         }
+        if (offline && publisherUrl is not null) { error = "--offline and --publisher-url exclude each other"; return null; }
         return new AppOptions
         {
+            PublisherUrl = publisherUrl, Offline = offline,
+            WindowWidth = windowWidth, WindowHeight = windowHeight, PrivacyChoices = privacyChoices,
             Headless = headless, Report = report, Seconds = seconds, Frames = frames, TimeScale = timeScale, Seed = seed,
             Screenshot = screenshot, DataDir = data, Fader = fader, OpenTool = openTool, Location = location,
         };

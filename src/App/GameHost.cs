@@ -20,11 +20,13 @@ public sealed class GameHost : IDisposable
     private readonly Stopwatch clock = new();
     private volatile bool stopRequested;
     private DesktopHost? host;
+    private readonly EmbeddedPublisher publisher;
 
     public GameHost(AppOptions options)
     {
         this.options = options;
         var data = options.DataDir is { } d ? Path.GetFullPath(d) : AppPaths.DefaultPersistentData();
+        publisher = EmbeddedPublisher.Begin(options, data);
         Engine = new Engine(new EngineOptions
         {
             PersistentDataPath = data,
@@ -34,6 +36,7 @@ public sealed class GameHost : IDisposable
             Seed = options.Seed,
         });
         Engine.Clock.timeScale = options.TimeScale;
+        publisher.Attach(Engine);
         // The service core comes first, before any object of the main scene exists; it never throws,
         // and the game runs on whether its start succeeds or fails.
         foreach (var module in AppComposition.Modules(options)) Halcyne.Core.AddModule(module);
@@ -66,6 +69,8 @@ public sealed class GameHost : IDisposable
         {
             Headless = options.Headless,
             Title = "Snackwick",
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
             HeadlessDeltaTime = HeadlessFrame,
             // Without a limit a headless run keeps to real time, as a window would.
             PaceHeadless = !limited,
@@ -91,6 +96,7 @@ public sealed class GameHost : IDisposable
         if (Engine.Scenes.sceneCount < 2 || !GameStartProbe.IsUncovered()) return;
         report.FirstUncoveredFrame = Engine.Clock.frameCount;
         for (int i = 1; i < options.Location; i++) LevelController.Instance?.NextLevel();
+        if (options.PrivacyChoices) Snackwick.Engine.Object.FindObjectOfType<Mossfern.UI.PrivacyChoicesUI>(includeInactive: true)?.Open();
         if (options.OpenTool is { } tool && !DeveloperToolsContent.OpenForInspection(tool))
             Engine.Log.Warning($"--open-tool: the tool '{tool}' is not in the scene");
         report.FirstUncoveredMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -132,5 +138,9 @@ public sealed class GameHost : IDisposable
         catch (Newtonsoft.Json.JsonException) { return null; }
     }
 
-    public void Dispose() => Engine.Dispose();
+    public void Dispose()
+    {
+        publisher.Dispose();
+        Engine.Dispose();
+    }
 }
