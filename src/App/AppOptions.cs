@@ -38,8 +38,17 @@ public sealed class AppOptions
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
 
-    /// <summary>Seed of the run's random choices (the scripted player's among them); null picks one.</summary>
+    /// <summary>Seed of the engine's random stream (the scripted player's choices among them); null takes one from the clock (the report shows which).</summary>
     public int? Seed { get; init; }
+
+    /// <summary>An external publisher server to use instead of the embedded one.</summary>
+    public string? PublisherUrl { get; init; }
+
+    /// <summary>No publisher server at all: every client meets a refused connection.</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>Opens the settings' privacy choices once the level shows (for screenshots).</summary>
+    public bool PrivacyChoices { get; init; }
 
     /// <summary>The scripted player's strategy ("greedy", "saver" or "tapper"), or null to leave play to the user.</summary>
     public string? Autoplay { get; init; }
@@ -50,7 +59,8 @@ public sealed class AppOptions
     public const string Usage =
         "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--screenshot FILE.png] [--data DIR] [--report]\n" +
         "                     [--fader NAME] [--open-tool qa|perf|log] [--location 1-3] [--window WxH] [--seed N]\n" +
-        "                     [--autoplay [greedy|saver|tapper]] [--tuning FILE.json] [--help]\n" +
+        "                     [--autoplay [greedy|saver|tapper]] [--tuning FILE.json] [--publisher-url URL | --offline]\n" +
+        "                     [--privacy-choices] [--help]\n" +
         "  --headless       no window: frames of 1/60 s stepped as fast as the machine allows when --seconds or --frames\n" +
         "                   is given (--seconds then counts game seconds), paced to real time otherwise\n" +
         "  --seconds N      stop after N seconds (real seconds in the window)\n" +
@@ -63,9 +73,11 @@ public sealed class AppOptions
         "  --open-tool T    unlock the developer tools and open one once the level shows\n" +
         "  --location N     move to location N (1 = the first) once the level shows\n" +
         "  --window WxH     window size at start (at least 360x360; default 540x960)\n" +
-        "  --seed N         seed of the run's random choices\n" +
+        "  --seed N         seed of the engine's random stream (the run is repeatable for a seed)\n" +
         "  --autoplay S     a scripted player taps for you: greedy (default), saver or tapper\n" +
         "  --tuning F       lay the economy tuning in the JSON file F over the shipped one (balancing runs)\n" +
+        "  --publisher-url U  use the publisher server at U instead of the embedded one; --offline: none\n" +
+        "  --privacy-choices  open the settings' privacy choices once the level shows\n" +
         "  keys: Escape closes the open dialog, or quits (saving) when none is open; Q opens the developer prompt";
 
     /// <summary>The smallest window the layout is made for, either way round.</summary>
@@ -91,6 +103,8 @@ public sealed class AppOptions
         int? seed = null;
         string? autoplay = null;
         string? tuning = null;
+        string? publisherUrl = null;
+        bool offline = false, privacyChoices = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -164,14 +178,23 @@ public sealed class AppOptions
                         if (autoplay is null) { error = $"--autoplay takes one of: {string.Join(", ", AutoplayNames)}"; return null; }
                     }
                     break;
+                case "--publisher-url":
+                    publisherUrl = Next();
+                    if (!Uri.TryCreate(publisherUrl, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+                    { error = "--publisher-url needs an http:// or https:// address"; return null; }
+                    break;
+                case "--offline": offline = true; break;
+                case "--privacy-choices": privacyChoices = true; break;
                 default:
                     error = $"unknown argument {a}";
                     return null;
             }
         }
         if (headless && screenshot is not null) { error = "--screenshot needs the window: it cannot be used with --headless"; return null; }
+        if (offline && publisherUrl is not null) { error = "--offline and --publisher-url exclude each other"; return null; }
         return new AppOptions
         {
+            PublisherUrl = publisherUrl, Offline = offline, PrivacyChoices = privacyChoices,
             TuningFile = tuning, Help = help, WindowWidth = width, WindowHeight = height, Seed = seed, Autoplay = autoplay,
             Headless = headless, Report = report, Seconds = seconds, Frames = frames, TimeScale = timeScale,
             Screenshot = screenshot, DataDir = data, Fader = fader, OpenTool = openTool, Location = location,

@@ -12,6 +12,7 @@ internal sealed class SaveCheck : Behaviour
     public const string NoticeText = "Progress will not be saved: the data folder cannot be written";
 
     private bool told;
+    private string? known;
 
     /// <summary>Why <paramref name="folder"/> cannot hold the saved game, or null when a file can be written there.</summary>
     public static string? Problem(string folder)
@@ -39,20 +40,22 @@ internal sealed class SaveCheck : Behaviour
             var go = new GameObject("Save check");
             DontDestroyOnLoad(go);
             var check = go.AddComponent<SaveCheck>();
-            if (problem is not null) check.Tell($"'{folder}': {problem}");
+            // A problem the store met while loading is printed by the app already; the window still shows it.
+            check.known = engine.Prefs.PersistenceProblem;
+            if (problem is not null) check.Tell($"'{folder}': {problem}", print: true);
         });
     }
 
     protected override void Update()
     {
-        if (!told && Snackwick.Engine.Engine.Current is { Prefs.WriteFailed: true } e) Tell(e.Prefs.FilePath ?? "the preference file");
+        if (!told && Snackwick.Engine.Engine.Current?.Prefs.PersistenceProblem is { } problem) Tell(problem, print: problem != known);
     }
 
-    private void Tell(string detail)
+    private void Tell(string detail, bool print)
     {
         if (told) return;
         told = true;
-        Console.Error.WriteLine($"Saving is off, progress will not be kept ({detail}); the game plays on");
+        if (print) Console.Error.WriteLine($"Saving is off, progress will not be kept ({detail}); the game plays on");
         Debug.LogWarning($"Saving is off: {detail}");
         NoticeContent.Show(NoticeText);
     }

@@ -8,8 +8,8 @@ namespace Snackwick.App.Autoplay;
 /// pointer on the panel's cards, the merge card, the arrows and the location card (the engine routes
 /// those presses like any other), and the tapper holds the play area for the tap boost half of the time.
 /// It looks at what the screen shows (a card's grey veil, the location card) to decide. Its own choices
-/// (where on a card to press, the pauses between taps) come from the random it is given, so a run is
-/// repeatable for a seed.
+/// (where on a card to press, the pauses between taps) come from the random it is given (the engine's
+/// seeded stream), so a run is repeatable for a seed.
 /// <list type="bullet">
 /// <item>greedy: buys the next location as soon as it can, merges when offered, else the cheapest card it can afford;</item>
 /// <item>saver: the same, but keeps a reserve: a card only when the coins cover three times its price, and,

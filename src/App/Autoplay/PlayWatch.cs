@@ -8,8 +8,11 @@ namespace Snackwick.App.Autoplay;
 /// </summary>
 public static class PlayWatch
 {
-    /// <summary>Starts the progress record and, when <paramref name="strategy"/> is set, the scripted player.</summary>
-    public static void Begin(Snackwick.Engine.Engine engine, string? strategy, int seed)
+    /// <summary>
+    /// Starts the progress record and, when <paramref name="strategy"/> is set, the scripted player, which draws
+    /// its choices from the engine's seeded random stream (so a run is repeatable for a --seed).
+    /// </summary>
+    public static void Begin(Snackwick.Engine.Engine engine, string? strategy)
     {
         engine.Run(() =>
         {
@@ -21,7 +24,7 @@ public static class PlayWatch
             if (strategy is null) return;
             var player = go.AddComponent<AutoPlayer>();
             player.strategy = strategy;
-            player.random = new Random(seed);
+            player.random = engine.Random.Source;
         });
     }
 

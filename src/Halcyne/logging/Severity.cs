@@ -2,7 +2,6 @@ namespace Halcyne;
 
 /// <summary>Severity of a log message; masks held by output configurations use the same type.</summary>
 [Flags]
-#pragma warning disable CA1714, CA1008 // the names and the zero member are part of the logging contract
 public enum Severity
 {
     None = 0,
@@ -11,7 +10,18 @@ public enum Severity
     Error = 4,
     All = 7,
 }
-#pragma warning restore CA1714, CA1008
+
+/// <summary>Severities as engine log channels.</summary>
+public static class SeverityChannels
+{
+    /// <summary>The engine log channel of a single severity: errors and warnings their own, anything else info.</summary>
+    public static Snackwick.Engine.LogType ToLogType(this Severity severity) => severity switch
+    {
+        Severity.Error => Snackwick.Engine.LogType.Error,
+        Severity.Warning => Snackwick.Engine.LogType.Warning,
+        _ => Snackwick.Engine.LogType.Info,
+    };
+}
 
 /// <summary>Mask values shared by the filter types.</summary>
 public static class SeverityMask

@@ -116,6 +116,31 @@ public class DeveloperToolsTests
     }
 
     [Fact]
+    public void Wrong_codes_in_a_row_pause_the_prompt_for_a_doubling_time_and_the_right_code_resets_it()
+    {
+        using var r = new Rig();
+        r.F.Do(r.Panel.TogglePanel);
+        for (int i = 0; i < AccessPanel.FreeTries - 1; i++) r.Login("0000");
+        Assert.False(r.Access.IsPaused);
+        r.Login("0001");                       // third wrong code: one second
+        Assert.True(r.Access.IsPaused);
+        r.Login("7193");                       // ignored while paused, even when right
+        Assert.False(r.Tool.canvas!.enabled);
+        r.F.Run(1.1f);
+        Assert.False(r.Access.IsPaused);
+        r.Login("0002");                       // fourth: two seconds
+        r.F.Run(1.5f);
+        Assert.True(r.Access.IsPaused);
+        r.F.Run(0.6f);
+        r.Login("7193");
+        Assert.True(r.Tool.canvas.enabled);
+
+        r.F.Do(r.Panel.TogglePanel);           // the count starts afresh after a success
+        r.Login("0003");
+        Assert.False(r.Access.IsPaused);
+    }
+
+    [Fact]
     public void The_code_comes_from_the_setting()
     {
         using var r = new Rig();
@@ -156,5 +181,27 @@ public class DeveloperToolsTests
         Assert.Equal("20 FPS", counter.fpsText.text);
         f.Run(0.1f, 0.01f);
         Assert.Equal("20 FPS", counter.fpsText.text);
+    }
+
+    [Fact]
+    public void A_click_on_the_FPS_counter_opens_the_engine_step_timings_per_phase()
+    {
+        using var f = new ToolsFixture();
+        var counter = new GameObject("fps", typeof(RectTransform)).AddComponent<FPSCounter>();
+        counter.detailView = new GameObject("phases", typeof(RectTransform));
+        counter.detailText = counter.detailView.AddComponent<TextLabel>();
+        counter.detailView.SetActive(false);
+        f.Run(0.2f, 0.05f);
+        Assert.False(counter.detailView.activeSelf);
+
+        f.Do(() => counter.OnPointerClick(null!));
+        f.Run(0.1f, 0.05f);
+
+        Assert.True(counter.detailView.activeSelf);
+        var lines = counter.detailText.text.Split('\n');
+        Assert.Equal(Enum.GetValues<EnginePhase>().Length + 1, lines.Length);
+        Assert.StartsWith("Time", lines[0], StringComparison.Ordinal);
+        Assert.StartsWith("step", lines[^1], StringComparison.Ordinal);
+        Assert.EndsWith(" ms", lines[^1], StringComparison.Ordinal);
     }
 }

@@ -46,6 +46,7 @@ public static class HudContent
         var markers = LevelMarkers(screen, art);
         BoostBadge(screen, art);
         var offer = LocationOffer(screen, art);
+        RemoteArtCard.Build(screen, art);
         var panel = UpgradePanel.Build(screen, art, offer, celebrationAnchor);
         // Toasts on their own layer, above the hints and the tap hand, below every modal.
         var toasts = Fill("Toasts", screen);

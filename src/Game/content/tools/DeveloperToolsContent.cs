@@ -168,10 +168,16 @@ public static class DeveloperToolsContent
     {
         // Under the restart button, clear of it and of the level markers.
         var rt = UiBuilder.Rect("FPSCounter", canvas, new Vector2(1, 1), new Vector2(-20, -164), new Vector2(200, 64));
-        ToolsUi.Image(rt, new Color(0, 0, 0, 0.55f), ToolsUi.Rounded).raycastTarget = false;
+        // Clickable: a click opens the per-phase timings below the reading.
+        ToolsUi.Image(rt, new Color(0, 0, 0, 0.55f), ToolsUi.Rounded).raycastTarget = true;
         var counter = rt.gameObject.AddComponent<FPSCounter>();
         counter.fpsText = ToolsUi.Label(rt, "0 FPS", 36f, TextAnchor.MiddleCenter, new Color(0.5f, 1f, 0.5f));
         counter.refresh = 0.5f;
+        var detail = UiBuilder.Rect("Phases", rt, new Vector2(1, 0), new Vector2(1, 0), new Vector2(0, -10), new Vector2(440, 640), new Vector2(1, 1));
+        ToolsUi.Image(detail, new Color(0, 0, 0, 0.7f), ToolsUi.Rounded);
+        counter.detailText = ToolsUi.Label(detail, "", 30f, TextAnchor.UpperLeft, new Color(0.8f, 1f, 0.8f));
+        counter.detailView = detail.gameObject;
+        detail.gameObject.SetActive(false);
         rt.gameObject.SetActive(false);
         return rt.gameObject;
     }

@@ -48,12 +48,20 @@ public static partial class ConfigTools
                     counter = null;
                 }
             }
+            // A damaged counter-patch must not block every later patch: it is rebuilt (or, when even the
+            // stored patch is unreadable, both are dropped and this patch applies as a first one).
+            counter ??= RebuildCounterPatch();
             if (counter == null)
             {
-                Log.Error("Can't load last patch's counter-patch. To prevent data corruption, merge won't happen!");
+                if (permanent) Save(patchText, id, ThreeWayMerge(patch, config, config));
+                config.Update(patch);
                 return;
             }
             if (permanent) Save(patchText, id, ThreeWayMerge(patch, counter, config));
+            // Where the previous patch turned a value into a sub-tree, the counter-patch holds the value; a plain
+            // update keeps a sub-tree against a value, so those sub-trees are first cleared with "null".
+            var cleared = TreesToClear(counter, config);
+            if (cleared.PropertyTrees.Any() || cleared.Properties.Any()) config.Update(cleared);
             counter.Update(patch);
             config.Update(counter);
             return;
@@ -65,23 +73,33 @@ public static partial class ConfigTools
 
     private static void Save(string patchText, string id, PropertyTree counterPatch)
     {
-        try
+        // The identifiers are stored only once both files are whole, so they never point at a cut file.
+        if (!WritePatchFiles(patchText, PropertyTreeJson.ToJson(counterPatch))) return;
+        Prefs.SetPref(LastPatchIdKey, id);
+        Prefs.SetPref(PatchedConfigHashKey, ConfigHash.HashValue);
+        Prefs.SavePrefs();
+    }
+
+    /// <summary>A patch of "null" for every key where <paramref name="counter"/> holds a value and <paramref name="live"/> a sub-tree.</summary>
+    private static PropertyTree TreesToClear(PropertyTree counter, PropertyTree live)
+    {
+        var result = new PropertyTree(counter.IsSequential);
+        foreach (var (key, _) in counter.Properties)
+            if (live.GetPropertyTree(key) != null) result.AddProperty(key, "null", JsonObjectType.Null);
+        foreach (var (key, counterTree) in counter.PropertyTrees)
         {
-            FileUtility.WriteTextFile(LastCounterPatchFileName, PropertyTreeJson.ToJson(counterPatch), TargetDirectory.PersistentDataPath);
-            FileUtility.WriteTextFile(LastPatchFileName, patchText, TargetDirectory.PersistentDataPath);
-            Prefs.SetPref(LastPatchIdKey, id);
-            Prefs.SetPref(PatchedConfigHashKey, ConfigHash.HashValue);
-            Prefs.SavePrefs();
+            if (live.GetPropertyTree(key) is not { } liveTree) continue;
+            var inner = TreesToClear(counterTree, liveTree);
+            if (inner.PropertyTrees.Any() || inner.Properties.Any()) result.AddPropertyTree(key, inner);
         }
-        catch (IOException)
-        {
-            Log.Error("Could not save patch on the disk because of I/O Exception");
-        }
+        return result;
     }
 
     /// <summary>
     /// The counter-patch of <paramref name="source"/>: exactly its keys, each holding the value of
-    /// <paramref name="first"/>, else of <paramref name="second"/>, else "null".
+    /// <paramref name="first"/>, else of <paramref name="second"/>, else "null". A value in
+    /// <paramref name="first"/> (the older counter-patch) wins over a sub-tree of <paramref name="second"/>:
+    /// it is what the key held before any patch.
     /// </summary>
     public static PropertyTree ThreeWayMerge(PropertyTree source, PropertyTree? first, PropertyTree? second)
     {
@@ -90,6 +108,11 @@ public static partial class ConfigTools
         foreach (var (key, sourceTree) in source.PropertyTrees)
         {
             var firstTree = first?.GetPropertyTree(key);
+            if (firstTree == null && first?.GetProperty(key) is { } before)
+            {
+                result.AddProperty(key, before.Value, before.Kind);
+                continue;
+            }
             var secondTree = second?.GetPropertyTree(key);
             if (firstTree == null && secondTree == null)
             {
