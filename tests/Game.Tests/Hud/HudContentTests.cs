@@ -57,6 +57,25 @@ public sealed class HudContentTests : IDisposable
     }
 
     [Fact]
+    public void Every_balance_up_to_the_largest_fits_the_coin_pill()
+    {
+        var count = engine.Run2(() => Find<Mossfern.UI.CoinsUI>("Coins").coinsText!);
+        engine.StepFrames(2);
+        float size = count.renderedFontSize;
+        Assert.Equal(count.fontSize, size);
+        // Each longer balance is drawn smaller, to fit the rectangle right of the coin; a rise pulses the coin, not the count.
+        foreach (int coins in new[] { 99_999_999, int.MaxValue })
+        {
+            engine.Run(() => Data.Coins.Value = coins);
+            engine.StepFrames(2);
+            Assert.True(count.renderedFontSize < size, $"{coins}: {count.renderedFontSize}");
+            Assert.True(count.renderedFontSize >= count.fontSizeMin);
+            size = count.renderedFontSize;
+            Assert.Equal(System.Numerics.Vector3.One, count.transform.localScale);
+        }
+    }
+
+    [Fact]
     public void A_tap_without_coins_shows_the_toast_and_with_coins_buys_and_refreshes_the_panel()
     {
         Tap("Speed");

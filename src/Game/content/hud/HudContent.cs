@@ -102,7 +102,8 @@ public static class HudContent
         var coins = pill.gameObject.AddComponent<CoinsUI>();
         coins.coinsText = count;
         var pulse = pill.gameObject.AddComponent<CoinsPulseUI>();
-        pulse.pulseObjects = [icon, count.transform];
+        // Only the coin pulses: a pulsing count would grow past its pill and under the coin.
+        pulse.pulseObjects = [icon];
 
         // Level caption in the middle, restart on the right.
         var caption = Node("Level", screen, V(0.5f, 1), V(40, -44), V(280, 104));
