@@ -113,7 +113,8 @@ internal static class UpgradePanel
         var content = Fill("Content", holder);
         var bg = Image(content, art.Pill, Rgb(0x22C55E), raycast: true);
         Image("Video", content, V(0, 0.5f), V(14, 0), V(62, 50), art.Video, Color.White);
-        var price = Fit(Text("Free price", content, V(1, 0.5f), V(-14, 0), V(150, 70), "", 36, Color.White, TextAnchor.MiddleRight));
+        // Right of the video icon (which ends 76 units in), so the first digit of a large price stays clear of it.
+        var price = Fit(Text("Free price", content, V(1, 0.5f), V(-14, 0), V(138, 70), "", 36, Color.White, TextAnchor.MiddleRight));
         var button = content.gameObject.AddComponent<Button>();
         var rv = holder.gameObject.AddComponent<RewardedButton>();
         rv.content = content;
