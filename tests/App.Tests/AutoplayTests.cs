@@ -36,4 +36,26 @@ public sealed class AutoplayTests : IDisposable
         Assert.Equal(0.0, progress.LocationsOpened[0].Second);
         Assert.Null(progress.LocationsOpened[2].Second);
     }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_game()
+    {
+        List<(string Kind, double Second)> Run(int seed)
+        {
+            var dir = data + "-" + seed + "-" + Guid.NewGuid().ToString("N")[..4];
+            try
+            {
+                using var host = new GameHost(new AppOptions { Headless = true, Seconds = 60, DataDir = dir, Autoplay = "tapper", Seed = seed });
+                var p = Assert.IsType<ProgressReport>(host.Run().Sections["progress"]);
+                return p.Purchases.SelectMany(k => k.Value.Seconds.Select(s => (k.Key, s))).OrderBy(x => x.s).ToList();
+            }
+            finally
+            {
+                try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+        }
+        var first = Run(7);
+        Assert.NotEmpty(first);
+        Assert.Equal(first, Run(7));
+    }
 }

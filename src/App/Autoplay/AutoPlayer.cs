@@ -11,6 +11,7 @@ namespace Snackwick.App.Autoplay;
 /// (where on a card to press, the pauses between taps) come from the random it is given (the engine's
 /// seeded stream), so a run is repeatable for a seed.
 /// <list type="bullet">
+/// <item>every strategy first accepts the privacy notice when it shows;</item>
 /// <item>greedy: buys the next location as soon as it can, merges when offered, else the cheapest card it can afford;</item>
 /// <item>saver: the same, but keeps a reserve: a card only when the coins cover three times its price, and,
 /// while a location is on offer, only what leaves enough for it;</item>
@@ -98,6 +99,10 @@ public sealed class AutoPlayer : Behaviour
 
     private (Component Button, string What)? Choose()
     {
+        // The privacy notice of a first start comes before play, as for any player.
+        if (FindObjectOfType<Snackwick.Outside.Privacy.PrivacyPopupDialog>() is { isActiveAndEnabled: true } notice)
+            return (notice.AcceptButton, "privacy accept");
+
         if (panel is null || panel.IsDestroyed) panel = FindObjectOfType<ButtonsUI>();
         var economy = EconomicController.InstanceOrNull;
         var level = LevelController.InstanceOrNull;

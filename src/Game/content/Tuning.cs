@@ -16,8 +16,8 @@ public sealed class Tuning
 
     public const int ShippedIncomeDelay = 10;
 
-    /// <summary>The carts' payment coefficient at each location: the pizza and smoothie carts pay five times the potato's per item.</summary>
-    [JsonProperty("cartCoefficients")] public float[] CartCoefficients { get; set; } = [1f, 5f, 5f];
+    /// <summary>The carts' payment coefficient at each location: the pizza carts pay 4 times the potato's per item, the smoothie carts 30 times.</summary>
+    [JsonProperty("cartCoefficients")] public float[] CartCoefficients { get; set; } = [1f, 4f, 30f];
 
     /// <summary>The game speed while the player holds the screen (the tap boost).</summary>
     [JsonProperty("tapTimeScale")] public float TapTimeScale { get; set; } = 2f;

@@ -45,8 +45,8 @@ public sealed class HudContentTests : IDisposable
             Assert.IsType<Mossfern.UI.ReviveLoseUI>(menu.loseUI);
             Assert.Equal("0", Find<Mossfern.UI.CoinsUI>("Coins").coinsText!.text);
             Assert.Equal("Level 1", Find<TextLabel>("Caption").text);
-            Assert.Equal("100 <sprite=0>", EconomicController.InstanceOrNull!.SpeedText!.text);
-            Assert.Equal("50 <sprite=0>", EconomicController.InstanceOrNull!.cutterPriceText!.text);
+            Assert.Equal("60 <sprite=0>", EconomicController.InstanceOrNull!.SpeedText!.text);
+            Assert.Equal("250 <sprite=0>", EconomicController.InstanceOrNull!.cutterPriceText!.text);
             Assert.Equal(7, Find<Mossfern.UI.LevelsProgressUI>("Level markers").levels.Count);
             Assert.False(menu.winUI!.content!.activeSelf);
             // Nothing is affordable with no coins: every overlay is on, the rewarded alternatives show.
@@ -90,13 +90,13 @@ public sealed class HudContentTests : IDisposable
         engine.Run(() =>
         {
             var e = EconomicController.InstanceOrNull!;
-            // The shipped prices: speed 100, then 175; income 4; income per item 51 from the first level on.
-            Assert.Equal((1, 1, 96), (Data.SpeedCount.Value, Data.IncomeLevel.Value, Data.Coins.Value));
-            Assert.Equal("175 <sprite=0>", e.SpeedText!.text);
+            // The shipped prices: speed 60, then 135; income 4; income per item 51 from the first level on.
+            Assert.Equal((1, 1, 136), (Data.SpeedCount.Value, Data.IncomeLevel.Value, Data.Coins.Value));
+            Assert.Equal("135 <sprite=0>", e.SpeedText!.text);
             Assert.Equal("1 Level", e.IncomeLevelText!.text);
             Assert.Equal("51 <sprite=0>/item", Find<FoodCost>("Per item").textUI!.text);
-            Assert.True(e.SpeedActive!.activeSelf);
-            Assert.Equal("96", Find<Mossfern.UI.CoinsUI>("Coins").coinsText!.text);
+            Assert.False(e.SpeedActive!.activeSelf);
+            Assert.Equal("136", Find<Mossfern.UI.CoinsUI>("Coins").coinsText!.text);
         });
     }
 
