@@ -19,6 +19,8 @@ internal sealed partial class PublisherStore : IAsyncDisposable
     private readonly StoreWriter writer;
     private readonly Channel<WriteItem> queue = Channel.CreateUnbounded<WriteItem>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task writerLoop;
+    private readonly Task checkpointLoop;
+    private readonly CancellationTokenSource closing = new();
 
     private PublisherStore(string path)
     {
@@ -32,9 +34,12 @@ internal sealed partial class PublisherStore : IAsyncDisposable
         Pragma("synchronous = NORMAL");
         Pragma("busy_timeout = 5000");
         Pragma("foreign_keys = ON");
+        // Checkpoints run beside the writer (below), not inside whichever commit crosses the threshold.
+        Pragma("wal_autocheckpoint = 0");
         Schema.Upgrade(writerConnection);
         writer = new StoreWriter(writerConnection);
         writerLoop = Task.Run(WriteLoopAsync);
+        checkpointLoop = Task.Run(CheckpointLoopAsync);
     }
 
     /// <summary>Opens (creating or upgrading) the database at <paramref name="path"/>.</summary>
@@ -115,10 +120,35 @@ internal sealed partial class PublisherStore : IAsyncDisposable
         foreach (var item in batch) item.Complete();
     }
 
+    /// <summary>
+    /// Copies the log back into the database twice a second on its own connection. PASSIVE never waits
+    /// for the writer or the readers; it copies what it can and the rest goes next time.
+    /// </summary>
+    private async Task CheckpointLoopAsync()
+    {
+        using var connection = new SqliteConnection(connectionString);
+        connection.Open();
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+        try
+        {
+            while (true)
+            {
+                await Task.Delay(500, closing.Token).ConfigureAwait(false);
+                try { cmd.ExecuteNonQuery(); }
+                catch (SqliteException) { }
+            }
+        }
+        catch (OperationCanceledException) { }
+    }
+
     public async ValueTask DisposeAsync()
     {
         queue.Writer.TryComplete();
         await writerLoop.ConfigureAwait(false);
+        await closing.CancelAsync().ConfigureAwait(false);
+        await checkpointLoop.ConfigureAwait(false);
+        closing.Dispose();
         writer.Dispose();
         writerConnection.Dispose();
         SqliteConnection.ClearAllPools();
