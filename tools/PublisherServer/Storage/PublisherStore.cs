@@ -5,8 +5,7 @@ namespace Snackwick.PublisherServer.Storage;
 
 /// <summary>
 /// The server's records in one SQLite file (WAL). Writes go through one writer connection that commits
-/// whatever has queued up as one transaction (each write in its own savepoint, so one failing write does
-/// not undo its neighbours); a write's task completes only after its transaction has committed, which is
+/// whatever has queued up as one transaction (one failing write does not undo its neighbours); a write's task completes only after its transaction has committed, which is
 /// what lets an endpoint answer 200 knowing the row survives a killed server. Reads use their own pooled
 /// connections and never wait for the writer.
 /// </summary>
@@ -85,39 +84,52 @@ internal sealed partial class PublisherStore : IAsyncDisposable
         }
     }
 
+    // A batch first runs as one plain transaction; only when one of its writes fails is it rolled back and
+    // run again with a savepoint per write, so that the failing write fails alone. Writes are plain inserts
+    // that can run twice without harm, since the first run was rolled back.
     private void RunBatch(List<WriteItem> batch)
     {
         try
         {
-            using var tx = writerConnection.BeginTransaction();
-            writer.Transaction = tx;
-            foreach (var item in batch)
-            {
-                tx.Save("w");
-                try
-                {
-                    item.Run(writer);
-                    tx.Release("w");
-                }
-                catch (Exception e)
-                {
-                    tx.Rollback("w");
-                    tx.Release("w");
-                    item.Fail(e);
-                }
-            }
-            tx.Commit();
+            if (!TryRun(batch, isolated: false)) TryRun(batch, isolated: true);
         }
         catch (SqliteException e)
         {
             foreach (var item in batch) item.Fail(e);
-            return;
         }
         finally
         {
             writer.Transaction = null;
         }
         foreach (var item in batch) item.Complete();
+    }
+
+    private bool TryRun(List<WriteItem> batch, bool isolated)
+    {
+        using var tx = writerConnection.BeginTransaction();
+        writer.Transaction = tx;
+        foreach (var item in batch)
+        {
+            if (isolated) tx.Save("w");
+            try
+            {
+                item.Run(writer);
+                if (isolated) tx.Release("w");
+            }
+            catch (Exception e)
+            {
+                if (!isolated)
+                {
+                    tx.Rollback();
+                    return false;
+                }
+                tx.Rollback("w");
+                tx.Release("w");
+                item.Fail(e);
+            }
+        }
+        tx.Commit();
+        return true;
     }
 
     /// <summary>
