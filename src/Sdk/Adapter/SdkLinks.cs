@@ -1,0 +1,52 @@
+using Snackwick.Engine;
+
+namespace Tolvane.HyperCasual;
+
+/// <summary>The analytics calls the adapter, the tracker and attribution make (the framework's analytics service).</summary>
+internal interface IAnalyticsLink
+{
+    void LogEvent(string name, IReadOnlyDictionary<string, object> parameters);
+    void LogEventOnce(string name);
+    void SetUserPropertyString(string name, string value);
+    string AppInstanceId { get; }
+}
+
+/// <summary>The app-event calls the tracker makes on the social SDK.</summary>
+internal interface IAppEventsLink
+{
+    bool IsInitialized { get; }
+    void LogAppEvent(string name);
+    void LogPurchase(double amount, string currency);
+}
+
+/// <summary>
+/// What the adapter, the impression tracker and the attribution provider need from the rest of the SDK
+/// and the framework: parameters, the advertising-identifier consent, analytics, app events and the
+/// remote configuration. One object per provider, so a test can hand each piece its own fakes; the
+/// default reads the facade and the service core of the running engine.
+/// </summary>
+internal sealed class SdkLinks
+{
+    public Func<string, string> GetParameter { get; init; } = _ => "";
+    public Func<string, string> GetLocalParameter { get; init; } = _ => "";
+
+    /// <summary>The advertising-identifier consent: true granted, false denied or unknown, null when there is no consent service.</summary>
+    public Func<bool?> AdvertisingIdGranted { get; init; } = () => null;
+
+    /// <summary>Null when the analytics service is not registered.</summary>
+    public Func<IAnalyticsLink?> Analytics { get; init; } = () => null;
+
+    public Func<IAppEventsLink?> AppEvents { get; init; } = () => null;
+
+    public Func<bool> RemoteConfigLoaded { get; init; } = () => false;
+
+    public Func<IReadOnlyDictionary<string, string>?> RemoteConfig { get; init; } = () => null;
+
+    /// <summary>The conversion reporter that receives lifetime revenue, when one exists.</summary>
+    public Func<ConversionReporter?> ConversionReporter { get; init; } = () => Tolvane.HyperCasual.ConversionReporter.Instance;
+
+    /// <summary>Device memory in megabytes, for the mediation segment.</summary>
+    public Func<long> DeviceMemoryMegabytes { get; init; } = () => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
+
+    public static SdkLinks Default() => new();
+}
