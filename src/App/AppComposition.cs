@@ -20,7 +20,6 @@ internal static class AppComposition
     /// <summary>Named report parts, read once when the run ends (null values are left out).</summary>
     public static IEnumerable<KeyValuePair<string, Func<object?>>> ReportSections(Engine engine)
     {
-        _ = engine;
-        yield break;
+        yield return new("savedOnDisk", () => SavedOnDisk.Read(engine));
     }
 }

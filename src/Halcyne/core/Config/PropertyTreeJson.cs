@@ -12,10 +12,22 @@ namespace Halcyne;
 /// </summary>
 public static class PropertyTreeJson
 {
-    /// <summary>Parses a JSON object; a malformed text throws <see cref="FormatException"/>.</summary>
+    /// <summary>Containers nested deeper than this are refused: no real configuration comes close, and a
+    /// hostile or damaged file must not overflow the reader's stack.</summary>
+    public const int MaxDepth = 64;
+
+    /// <summary>Texts longer than this (in characters) are refused before reading.</summary>
+    public const int MaxLength = 8 << 20;
+
+    /// <summary>
+    /// Parses a JSON object; a malformed text, one nested deeper than <see cref="MaxDepth"/> or one longer
+    /// than <see cref="MaxLength"/> throws <see cref="FormatException"/>.
+    /// </summary>
     public static PropertyTree Parse(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
+        if (json.Length > MaxLength)
+            throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"Invalid JSON: {json.Length} characters, more than the {MaxLength} a configuration text may hold."));
         var reader = new Reader(json);
         reader.SkipWhitespace();
         if (reader.Peek() == '\uFEFF') reader.Advance();
@@ -83,6 +95,7 @@ public static class PropertyTreeJson
     private sealed class Reader(string text)
     {
         private int pos;
+        private int depth;
 
         public bool AtEnd => pos >= text.Length;
         public char Peek() => pos < text.Length ? text[pos] : '\0';
@@ -98,9 +111,11 @@ public static class PropertyTreeJson
         public PropertyTree ReadContainer()
         {
             char c = Peek();
-            if (c == '{') return ReadObject();
-            if (c == '[') return ReadArray();
-            throw Fail("expected an object or an array");
+            if (c is not ('{' or '[')) throw Fail("expected an object or an array");
+            if (++depth > MaxDepth) throw Fail(string.Create(CultureInfo.InvariantCulture, $"nested deeper than {MaxDepth} levels"));
+            var tree = c == '{' ? ReadObject() : ReadArray();
+            depth--;
+            return tree;
         }
 
         private PropertyTree ReadObject()
