@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Snackwick.Engine;
+using Snackwick.Outside.Analytics;
 
 namespace Snackwick.Outside.Attribution;
 
@@ -23,8 +24,8 @@ public sealed record AdRevenueData(string MonetizationNetwork, string MediationN
 /// The desktop stand-in for the install attribution SDK, one per engine: started with the dev key, it keeps
 /// a device id per install, takes a customer user id and additional data, answers the install's conversion
 /// data after the configured delay (organic, a media source and campaign, an error, or nothing), and
-/// records ad revenue and purchases. Everything it receives is written as events of the source
-/// "attribution" through <see cref="Sink"/>. Callbacks arrive on the main thread, in the input phase of a
+/// records ad revenue and purchases. Everything it receives is journalled as events of the source
+/// "attribution" (JSON lines on disk, sent to the analytics ingest until acknowledged). Callbacks arrive on the main thread, in the input phase of a
 /// frame, timed on the real-time clock.
 /// </summary>
 public sealed partial class AttributionSdk : IEngineSystem
@@ -63,9 +64,6 @@ public sealed partial class AttributionSdk : IEngineSystem
     }
 
     public AttributionSettings Settings { get; }
-
-    /// <summary>Where recorded events go besides <see cref="Recorded"/> (the analytics journal of the run); null keeps them in memory only.</summary>
-    public Action<AttributionEvent>? Sink { get; set; }
 
     public IReadOnlyList<AttributionEvent> Recorded => recorded;
 
@@ -206,8 +204,7 @@ public sealed partial class AttributionSdk : IEngineSystem
     {
         var e = new AttributionEvent(Guid.NewGuid().ToString(), DateTime.UtcNow, name, parameters);
         recorded.Add(e);
-        try { Sink?.Invoke(e); }
-        catch (Exception ex) { engine.Log.Warning("Attribution: event not journalled: " + ex.Message); }
+        EventJournals.Journal(engine, Source).Append(name, parameters.Select(kv => new KeyValuePair<string, object?>(kv.Key, kv.Value)));
     }
 
     private string ConversionJson(bool nonOrganic)

@@ -36,6 +36,9 @@ public sealed partial class MediationSdk : IEngineSystem
 
     internal const string LifetimeRevenueKey = "mediation_sdk_lifetime_revenue";
 
+    /// <summary>The version of the SDK's game-engine plugin, as publishers report it.</summary>
+    public const string PluginVersion = "8.4.0";
+
     /// <summary>The SDK of <paramref name="engine"/>, created with the install's settings on first use.</summary>
     public static MediationSdk For(Snackwick.Engine.Engine engine)
     {

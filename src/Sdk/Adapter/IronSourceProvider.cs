@@ -11,7 +11,7 @@ namespace Tolvane.HyperCasual;
 /// child object "IronSourceProvider" of the facade, which calls <see cref="SetConsent"/> and then
 /// <see cref="Initialize"/>. Main thread only: the mediation SDK raises its callbacks there.
 /// </summary>
-public sealed partial class IronSourceProvider : Behaviour
+public sealed partial class IronSourceProvider : Behaviour, IAdsProvider
 {
     public const float ResetAdsCacheTime = 5.0f;
     public const string MediationName = "IronSource";
@@ -46,19 +46,25 @@ public sealed partial class IronSourceProvider : Behaviour
     public event Action? InterstitialCachedFailEvent;
     public event Action<string>? InterstitialDisplayEvent;
     public event Action? InterstitialClickedEvent;
+#pragma warning disable CS0067 // part of the provider contract; the mediation reports nothing that would raise it
     public event Action? GetInterstitialRequestEvent;
+#pragma warning restore CS0067
     public event Action? VideoCachedSuccessfulEvent;
     public event Action? VideoCachedFailEvent;
     public event Action<string>? VideoDisplayEvent;
     public event Action? VideoSuccessEvent;
     public event Action<string>? VideoFailEvent;
     public event Action? VideoCanceledEvent;
+#pragma warning disable CS0067 // as above: rewarded clicks are not reported to the provider
     public event Action? VideoClickEvent;
+#pragma warning restore CS0067
     public event Action? GetVideoRequestEvent;
     public event Action? BannerShowEvent;
     public event Action? BannerHideEvent;
     public event Action? BannerIsNotShownEvent;
+#pragma warning disable CS0067 // as above: the banner's click callback does nothing here
     public event Action<string>? ClickOnBannerEvent;
+#pragma warning restore CS0067
 
     /// <summary>Parameters, consent, analytics and the rest this provider reads; set before <see cref="Initialize"/>.</summary>
     internal SdkLinks Links { get; set; } = SdkLinks.Default();

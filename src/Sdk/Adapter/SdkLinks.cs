@@ -27,14 +27,15 @@ internal interface IAppEventsLink
 /// </summary>
 internal sealed class SdkLinks
 {
-    public Func<string, string> GetParameter { get; init; } = _ => "";
-    public Func<string, string> GetLocalParameter { get; init; } = _ => "";
+    public Func<string, string> GetParameter { get; init; } = Kestro.GetParameter;
+    public Func<string, string> GetLocalParameter { get; init; } = Kestro.GetLocalParameter;
 
     /// <summary>The advertising-identifier consent: true granted, false denied or unknown, null when there is no consent service.</summary>
     public Func<bool?> AdvertisingIdGranted { get; init; } = () => null;
 
     /// <summary>Null when the analytics service is not registered.</summary>
-    public Func<IAnalyticsLink?> Analytics { get; init; } = () => null;
+    public Func<IAnalyticsLink?> Analytics { get; init; } = () =>
+        Halcyne.Core.GetService<Halcyne.Firebase.IFirebaseAnalyticsService>() is { } service ? new FirebaseAnalyticsLink(service) : null;
 
     public Func<IAppEventsLink?> AppEvents { get; init; } = () => null;
 
@@ -49,4 +50,12 @@ internal sealed class SdkLinks
     public Func<long> DeviceMemoryMegabytes { get; init; } = () => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
 
     public static SdkLinks Default() => new();
+
+    private sealed class FirebaseAnalyticsLink(Halcyne.Firebase.IFirebaseAnalyticsService service) : IAnalyticsLink
+    {
+        public string AppInstanceId => service.AppInstanceId;
+        public void LogEvent(string name, IReadOnlyDictionary<string, object> parameters) => service.LogEvent(name, parameters);
+        public void LogEventOnce(string name) => service.LogEventOnce(name);
+        public void SetUserPropertyString(string name, string value) => service.SetUserPropertyString(name, value);
+    }
 }
