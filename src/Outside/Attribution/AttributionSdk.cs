@@ -59,6 +59,8 @@ public sealed partial class AttributionSdk : IEngineSystem
         ArgumentNullException.ThrowIfNull(engine);
         if (engine.GetSystem<AttributionSdk>() is not null) throw new InvalidOperationException("This engine already has an attribution SDK");
         var sdk = new AttributionSdk(engine, settings);
+        // The journal is made now: the engine's system list must not grow while it runs our callbacks.
+        EventJournals.For(engine);
         engine.AddSystem(sdk);
         return sdk;
     }

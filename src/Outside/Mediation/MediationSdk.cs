@@ -52,6 +52,9 @@ public sealed partial class MediationSdk : IEngineSystem
         ArgumentNullException.ThrowIfNull(engine);
         if (engine.GetSystem<MediationSdk>() is not null) throw new InvalidOperationException("This engine already has a mediation SDK");
         var sdk = new MediationSdk(engine, settings);
+        // Systems our callbacks reach are made now: the engine's system list must not grow while it runs them.
+        PublisherAddress.For(engine);
+        Analytics.EventJournals.For(engine);
         engine.AddSystem(sdk);
         return sdk;
     }
