@@ -44,10 +44,15 @@ public sealed partial class MediationSdk
                 BannerAdLoadFailed?.Invoke(MediationError.NoFill);
                 return;
             }
+            // Shown on load, as networks do; the publisher may hide it from the loaded callback, and only a
+            // banner still on screen after that counts as an impression.
             Banner = auction;
             bannerImpressionReported = false;
+            BannerVisible = true;
+            if (DrawAds) View();
+            view?.Sync();
             BannerAdLoaded?.Invoke();
-            ShowBannerNow();
+            if (BannerVisible) ShowBannerNow();
         });
     }
 

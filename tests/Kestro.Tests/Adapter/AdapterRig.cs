@@ -117,6 +117,6 @@ internal sealed class AdapterRig : IDisposable
         public IList<Halcyne.FilteredLogger.Config.CategoryConfig>? Categories => null;
         public Halcyne.Severity TypeFilter => Halcyne.SeverityMask.Everything;
         public Type OutputProviderType => typeof(Halcyne.FilteredLogger.Output.EngineLogOutput);
-        public bool DisableBuiltInOutput => false;
+        public bool DisableBuiltInOutput => true;
     }
 }
