@@ -31,6 +31,7 @@ internal sealed class KestroState : IEngineSystem
     public bool WasDestroyed;
     public bool InitializationComplete;
     public ConversionReporter? ConversionReporter;
+    public OrderedDictionary<string, string>? Modules;
 
     /// <summary>The mediation provider's component class (a behaviour implementing <see cref="IAdsProvider"/>).</summary>
     public Type? AdsProviderType = ResolveDefault(DefaultAdsProviderTypeName, typeof(IAdsProvider));
