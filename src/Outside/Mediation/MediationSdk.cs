@@ -55,6 +55,8 @@ public sealed partial class MediationSdk : IEngineSystem
         // Systems our callbacks reach are made now: the engine's system list must not grow while it runs them.
         PublisherAddress.For(engine);
         Analytics.EventJournals.For(engine);
+        var opener = Opening.AddressOpener.For(engine);
+        sdk.ClickOpener = opener.Open;
         engine.AddSystem(sdk);
         return sdk;
     }
@@ -64,7 +66,7 @@ public sealed partial class MediationSdk : IEngineSystem
     /// <summary>Draws the ads; false in headless runs that only check the callbacks (the view is still built).</summary>
     public bool DrawAds { get; set; } = true;
 
-    /// <summary>How a click opens the advertiser's store page; null only logs the address.</summary>
+    /// <summary>How a click opens the advertiser's store page (the run's safe address opener); null only logs the address.</summary>
     public Func<string, bool>? ClickOpener { get; set; }
 
     // ---- what the publisher has set -------------------------------------------------------------

@@ -21,9 +21,6 @@ public sealed class AppsFlyerProvider : Behaviour, IAttributionProvider, IAttrib
     public const float ConversionTimeoutSeconds = 10f;
     public const string BillingClientClass = "com.android.billingclient.api.BillingClientStateListener";
 
-    /// <summary>The SDK's version as the additional data carries it.</summary>
-    internal const string SdkVersion = "1.45.1";
-
     private readonly List<string> alreadyBoughtPurchases = new();
     private bool hasGdprConsent;
     private Dictionary<string, object?>? conversionData;
@@ -40,9 +37,6 @@ public sealed class AppsFlyerProvider : Behaviour, IAttributionProvider, IAttrib
     internal IReadOnlyList<string> AlreadyBoughtPurchases => alreadyBoughtPurchases;
 
     internal SdkLinks Links { get; set; } = SdkLinks.Default();
-
-    /// <summary>Module versions by short name, for the additional data; empty when the table has none.</summary>
-    internal Func<IReadOnlyDictionary<string, string>> ModuleTable { get; set; } = () => new Dictionary<string, string>();
 
     public void SetConsent(bool hasConsent) => hasGdprConsent = hasConsent;
 
@@ -160,15 +154,14 @@ public sealed class AppsFlyerProvider : Behaviour, IAttributionProvider, IAttrib
     /// <summary>The SDK's and its modules' versions, as the attribution SDK's additional data.</summary>
     internal Dictionary<string, string> AdditionalData()
     {
-        var modules = ModuleTable();
-        string Version(string module) => modules.TryGetValue(module, out var v) ? v.Split('/')[0] : "";
+        static string Version(string module) => HCCoreModules.VersionOf(module);
         bool mediated = KestroState.For(Snackwick.Engine.Engine.Current!).AdsProviderType == typeof(IronSourceProvider);
         return new Dictionary<string, string>
         {
-            ["kestro"] = SdkVersion + " " + (mediated ? "IS" : "AL"),
-            ["iap"] = Version("IAP") + "," + Version("IAP") + "," + Version("IAPGooglePlay"),
-            ["cp"] = Version("CrossPromo") + "," + Version("CrossPromoZelvo"),
-            ["ads"] = Version("Advertisements"),
+            ["kestro"] = KestroVersion.Version + " " + (mediated ? "IS" : "AL"),
+            ["iap"] = Version(HCCoreModules.Store) + "," + Version(HCCoreModules.Store) + "," + Version(HCCoreModules.StoreGooglePlay),
+            ["cp"] = Version(HCCoreModules.CrossPromo) + "," + Version(HCCoreModules.CrossPromoZelvo),
+            ["ads"] = Version(HCCoreModules.Advertisements),
             ["med"] = MediationSdk.PluginVersion,
         };
     }
