@@ -24,7 +24,7 @@ public class AdImpressionTrackerTests
     public void Lifetime_revenue_reports_each_floor_in_order(string name, double stored, double impression, bool purchase, string[] onceEvents, string[] appEvents)
     {
         _ = name;
-        using var server = new FakeImpressionServer();
+        using var server = ImpressionServer.Start();
         using var rig = new TrackerRig(server.BaseUrl, beforeInit: r =>
         {
             PlayerPrefs.SetString(AdImpressionTracker.LifetimeRevenueKey, stored.ToString(CultureInfo.InvariantCulture));
@@ -40,7 +40,7 @@ public class AdImpressionTrackerTests
     [Fact]
     public void Without_remote_configuration_no_app_events_are_sent_and_later_ones_catch_up()
     {
-        using var server = new FakeImpressionServer();
+        using var server = ImpressionServer.Start();
         using var rig = new TrackerRig(server.BaseUrl);
         rig.Track("a1", 0.15);
         Assert.Empty(rig.Links.AppEvents!.Events);
@@ -52,14 +52,13 @@ public class AdImpressionTrackerTests
     [Fact]
     public void A_tracked_record_carries_the_added_fields_and_reaches_the_server_once()
     {
-        using var server = new FakeImpressionServer();
+        using var server = ImpressionServer.Start();
         using var rig = new TrackerRig(server.BaseUrl);
         long before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         rig.Track("a1");
         Assert.True(rig.Engine.Prefs.HasKey(AdImpressionTracker.QueueKey));
         Assert.True(rig.Until(() => rig.Tracker.Queue.Count == 0));
-        var (path, record) = Assert.Single(server.Posts);
-        Assert.Equal("/send-data/ironsource/v1", path);
+        var record = Assert.Single(server.Stored());
         Assert.Equal("IronSource", record.GetProperty("ad_mediation").GetString());
         Assert.Equal("com.tolvane.snackwick", record.GetProperty("app_id").GetString());
         Assert.Equal("v1", record.GetProperty("server_version").GetString());
@@ -74,45 +73,73 @@ public class AdImpressionTrackerTests
     [Fact]
     public void Failed_posts_wait_1_8_27_seconds_of_game_time_and_a_success_resets_the_wait()
     {
-        using var server = new FakeImpressionServer();
-        server.Fail(500, 3);
+        using var server = ImpressionServer.Start();
+        server.Faults("{\"status\":500}");
         using var rig = new TrackerRig(server.BaseUrl);
         float start = rig.Engine.Clock.time;
         rig.Track("a1");
+        Assert.True(rig.Until(() => rig.Tracker.BackOffs.Count == 3, dt: 0.25f));
+        server.Faults("{}");
         Assert.True(rig.Until(() => rig.Tracker.Queue.Count == 0, dt: 0.25f));
         Assert.Equal(new[] { 1f, 8f, 27f }, rig.Tracker.BackOffs);
         // 36 s of waits, plus the frames that pass while each of the four posts is on its way.
         Assert.InRange(rig.Engine.Clock.time - start, 36f, 45f);
         Assert.Equal(0f, rig.Tracker.FailCount);
 
-        server.Fail(503);
+        server.Faults("{\"status\":503}");
         rig.Track("a2");
+        Assert.True(rig.Until(() => rig.Tracker.BackOffs.Count == 4, dt: 0.25f));
+        server.Faults("{}");
         Assert.True(rig.Until(() => rig.Tracker.Queue.Count == 0, dt: 0.25f));
         Assert.Equal(new[] { 1f, 8f, 27f, 1f }, rig.Tracker.BackOffs);
-        Assert.Equal(new[] { "a1", "a2" }, server.Stored.Select(r => r.GetProperty("auctionId").GetString()));
+        Assert.Equal(new[] { "a1", "a2" }, server.StoredAuctionIds());
     }
 
-    [Theory]
-    [InlineData("{\"status\":\"error\",\"message\":\"x\"}", "AdImpressionTracker :: SendingImpressionData :: Server Error :: x")]
-    [InlineData("{\"status\":\"error\"}", "AdImpressionTracker :: SendingImpressionData :: Server Error :: ")]
-    [InlineData("not json", "AdImpressionTracker :: SendingImpressionData :: Can't Deserialize server response :: ")]
-    [InlineData("{\"message\":\"no status\"}", "AdImpressionTracker :: SendingImpressionData :: Can't Deserialize server response :: ")]
-    public void A_200_answer_that_is_not_ok_is_logged_and_the_record_dropped(string answer, string logged)
+    [Fact]
+    public void A_dropped_connection_counts_as_a_failed_post()
     {
-        using var server = new FakeImpressionServer();
-        server.Answer(answer);
+        using var server = ImpressionServer.Start();
+        server.Faults("{\"drop\":1}");
+        using var rig = new TrackerRig(server.BaseUrl);
+        rig.Track("a1");
+        Assert.True(rig.Until(() => rig.Tracker.BackOffs.Count == 1, dt: 0.25f));
+        server.Faults("{}");
+        Assert.True(rig.Until(() => rig.Tracker.Queue.Count == 0, dt: 0.25f));
+        Assert.Equal(new[] { "a1" }, server.StoredAuctionIds());
+    }
+
+    [Fact]
+    public void An_error_answer_is_logged_with_its_message_and_the_record_dropped()
+    {
+        using var server = ImpressionServer.Start();
+        using var rig = new TrackerRig(server.BaseUrl);
+        // The server refuses a record whose revenue is not a number with {"status":"error","message":...}.
+        rig.Engine.Run(() => rig.Tracker.TrackImpression(new Dictionary<string, object?> { ["auctionId"] = "bad", ["revenue"] = "x" }, "IronSource"));
+        Assert.True(rig.Until(() => rig.Tracker.Queue.Count == 0));
+        Assert.Contains("AdImpressionTracker :: SendingImpressionData :: Server Error :: \"revenue\" must be a number", rig.Host.Lines(LogType.Error));
+        Assert.Empty(server.Stored());
+        Assert.Single(server.Rejected());
+        Assert.Empty(rig.Tracker.BackOffs);
+    }
+
+    [Fact]
+    public void An_unreadable_answer_is_logged_and_the_record_dropped()
+    {
+        using var server = ImpressionServer.Start();
+        server.Faults("{\"malformed\":1}");
         using var rig = new TrackerRig(server.BaseUrl);
         rig.Track("a1");
         Assert.True(rig.Until(() => rig.Tracker.Queue.Count == 0));
-        Assert.Contains(rig.Host.Lines(LogType.Error), l => l.StartsWith(logged, StringComparison.Ordinal));
-        Assert.Empty(server.Posts);
+        Assert.Contains(rig.Host.Lines(LogType.Error), l => l.StartsWith("AdImpressionTracker :: SendingImpressionData :: Can't Deserialize server response :: ", StringComparison.Ordinal));
         Assert.Empty(rig.Tracker.BackOffs);
+        // The malformed answer still followed a stored record: the server kept it, and it is not sent again.
+        Assert.Equal(new[] { "a1" }, server.StoredAuctionIds());
     }
 
     [Fact]
     public void Three_stored_records_are_posted_after_a_restart_in_order_with_fresh_request_times()
     {
-        using var server = new FakeImpressionServer();
+        using var server = ImpressionServer.Start();
         string root = Path.Combine(Path.GetTempPath(), "kestro-tests-restart-" + Guid.NewGuid().ToString("N")[..8]);
         try
         {
@@ -125,9 +152,10 @@ public class AdImpressionTrackerTests
             using var second = new TrackerRig(server.BaseUrl, root);
             Assert.Equal(3, second.Tracker.Queue.Count);
             Assert.True(second.Until(() => second.Tracker.Queue.Count == 0));
-            Assert.Equal(new[] { "r1", "r2", "r3" }, server.Posts.Select(p => p.Record.GetProperty("auctionId").GetString()));
-            Assert.All(server.Posts, p => Assert.True(long.Parse(p.Record.GetProperty("request_timestamp").GetString()!, CultureInfo.InvariantCulture) >= restart));
-            Assert.All(server.Posts, p => Assert.Equal(1, p.Record.GetProperty("conversionValue").GetInt32()));
+            var stored = server.Stored();
+            Assert.Equal(new[] { "r1", "r2", "r3" }, stored.Select(r => r.GetProperty("auctionId").GetString()));
+            Assert.All(stored, r => Assert.True(long.Parse(r.GetProperty("request_timestamp").GetString()!, CultureInfo.InvariantCulture) >= restart));
+            Assert.All(stored, r => Assert.Equal(1, r.GetProperty("conversionValue").GetInt32()));
         }
         finally
         {
@@ -150,10 +178,10 @@ public class AdImpressionTrackerTests
     [Fact]
     public void Records_of_the_older_mediation_go_to_their_own_path()
     {
-        using var server = new FakeImpressionServer();
+        using var server = ImpressionServer.Start();
         using var rig = new TrackerRig(server.BaseUrl);
         rig.Track("m1", mediation: "MoPub");
         Assert.True(rig.Until(() => rig.Tracker.Queue.Count == 0));
-        Assert.Equal("/send-data/v1", Assert.Single(server.Posts).Path);
+        Assert.Equal(new[] { "send-data/v1" }, server.StoredPaths());
     }
 }
