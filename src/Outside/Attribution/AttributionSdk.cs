@@ -59,8 +59,10 @@ public sealed partial class AttributionSdk : IEngineSystem
         ArgumentNullException.ThrowIfNull(engine);
         if (engine.GetSystem<AttributionSdk>() is not null) throw new InvalidOperationException("This engine already has an attribution SDK");
         var sdk = new AttributionSdk(engine, settings);
-        // The journal is made now: the engine's system list must not grow while it runs our callbacks.
+        // The journal and the address its posts resolve are made now: the engine's system list must not
+        // grow while it runs our callbacks or the journal's tick.
         EventJournals.For(engine);
+        Publisher.PublisherAddress.For(engine);
         engine.AddSystem(sdk);
         return sdk;
     }
