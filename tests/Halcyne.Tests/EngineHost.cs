@@ -5,9 +5,15 @@ namespace Halcyne.Tests;
 /// <summary>A fresh engine over a temporary persistent folder; the framework starts clean with it.</summary>
 public sealed class EngineHost : IDisposable
 {
-    public EngineHost()
+    public EngineHost() : this(Path.Combine(Path.GetTempPath(), "halcyne-tests-" + Guid.NewGuid().ToString("N")[..10]), keepFolder: false)
     {
-        Root = Path.Combine(Path.GetTempPath(), "halcyne-tests-" + Guid.NewGuid().ToString("N")[..10]);
+    }
+
+    /// <summary>An engine over <paramref name="root"/>; with <paramref name="keepFolder"/> the folder outlives it (a restart).</summary>
+    public EngineHost(string root, bool keepFolder)
+    {
+        Root = root;
+        KeepFolder = keepFolder;
         Directory.CreateDirectory(Root);
         Engine = new Engine(new EngineOptions
         {
@@ -19,6 +25,7 @@ public sealed class EngineHost : IDisposable
     }
 
     public string Root { get; }
+    public bool KeepFolder { get; }
     public Engine Engine { get; }
     public string PersistentPath => Path.Combine(Root, "data");
 
@@ -44,6 +51,7 @@ public sealed class EngineHost : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        if (KeepFolder) return;
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

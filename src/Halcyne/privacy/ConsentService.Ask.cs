@@ -6,7 +6,13 @@ public partial class ConsentService
 {
     private const string AskMethod = nameof(AskForConsentAsync);
 
-    public async Task<ConsentViewResult> AskForConsentAsync(ConsentType consentType)
+    public Task<ConsentViewResult> AskForConsentAsync(ConsentType consentType)
+    {
+        using var scope = MainThreadScope.Enter();
+        return Ask(consentType);
+    }
+
+    private async Task<ConsentViewResult> Ask(ConsentType consentType)
     {
         var unsupported = consentType & ~supportedConsentTypes;
         if (unsupported != ConsentType.None)
@@ -41,10 +47,16 @@ public partial class ConsentService
         return new ConsentViewResult(collected);
     }
 
-    public async Task<ConsentViewResult> OpenConsentManagementAsync()
+    public Task<ConsentViewResult> OpenConsentManagementAsync()
+    {
+        using var scope = MainThreadScope.Enter();
+        return OpenManagement();
+    }
+
+    private async Task<ConsentViewResult> OpenManagement()
     {
         var info = consentConfigurationView;
-        if (info == null || info.ConsentTypes == ConsentType.None) return new ConsentViewResult("Configuration consent view is not configured.");
+        if (info?.ViewType == null) return new ConsentViewResult("Configuration consent view is not configured.");
         var previous = GetConsentStatuses();
         var view = CreateView(info.ViewType);
         if (view == null) return new ConsentViewResult("Configuration consent view is not configured.");
@@ -94,7 +106,7 @@ public partial class ConsentService
             if (automaticMask is { } m && (m & single) == 0) continue;
             ask |= single;
         }
-        if (ask != ConsentType.None) await AskForConsentAsync(ask);
+        if (ask != ConsentType.None) await Ask(ask);
     }
 
     private static IConsentView? CreateView(Type viewType) =>

@@ -48,6 +48,7 @@ public partial class ConsentService : CoreService, IConsentService, ICoreService
         consentStatusController = new ConsentStatusController(configNode.consentStatusDataTypeName);
         consentStatusController.ConsentStatusChanged += OnControllerConsentStatusChanged;
         BuildViewInfos();
+        using var scope = MainThreadScope.Enter();
         AutomaticAsk = AskForConsentAutomatically();
     }
 

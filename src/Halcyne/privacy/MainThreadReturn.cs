@@ -16,3 +16,33 @@ internal static class MainThreadReturn
         engine?.MainThread.Post(ThreadUtility.InvokeAwaitingCallbacks);
     }
 }
+
+/// <summary>
+/// Makes the engine's main-thread context current while an asynchronous operation starts, so every
+/// await inside it resumes on the main thread even when it was started outside a frame (the core starts
+/// before the first frame). Where a context is already current it is kept.
+/// </summary>
+internal readonly struct MainThreadScope : IDisposable
+{
+    private readonly SynchronizationContext? previous;
+    private readonly bool changed;
+
+    private MainThreadScope(SynchronizationContext? previous, bool changed)
+    {
+        this.previous = previous;
+        this.changed = changed;
+    }
+
+    public static MainThreadScope Enter()
+    {
+        var current = SynchronizationContext.Current;
+        if (current != null || Snackwick.Engine.Engine.Current is not { } engine || !engine.MainThread.IsMainThread) return new MainThreadScope(current, false);
+        SynchronizationContext.SetSynchronizationContext(engine.MainThread);
+        return new MainThreadScope(current, true);
+    }
+
+    public void Dispose()
+    {
+        if (changed) SynchronizationContext.SetSynchronizationContext(previous);
+    }
+}
