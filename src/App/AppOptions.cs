@@ -31,8 +31,11 @@ public sealed class AppOptions
     /// <summary>A developer tool ("qa", "perf" or "log") opened once the level shows, for screenshots.</summary>
     public string? OpenTool { get; init; }
 
+    /// <summary>A mediated ad ("interstitial", "rewarded" or "banner") shown over the game once it is on screen, for screenshots.</summary>
+    public string? AdDemo { get; init; }
+
     public const string Usage =
-        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log] [--location N]";
+        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log] [--location N] [--ad-demo interstitial|rewarded|banner]";
 
     /// <summary>Reads the arguments; null with <paramref name="error"/> set when they do not make sense.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -46,6 +49,7 @@ public sealed class AppOptions
         string fader = FaderContent.DefaultFader;
         string? openTool = null;
         int location = 1;
+        string? adDemo = null;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -90,6 +94,10 @@ public sealed class AppOptions
                     openTool = Next();
                     if (openTool is null || !DeveloperToolsContent.ToolNames.Contains(openTool)) { error = $"--open-tool needs one of: {string.Join(", ", DeveloperToolsContent.ToolNames)}"; return null; }
                     break;
+                case "--ad-demo":
+                    adDemo = Next();
+                    if (adDemo is null || !Tolvane.HyperCasual.MediationDemo.Kinds.Contains(adDemo)) { error = $"--ad-demo needs one of: {string.Join(", ", Tolvane.HyperCasual.MediationDemo.Kinds)}"; return null; }
+                    break;
                 default:
                     error = $"unknown argument {a}";
                     return null;
@@ -98,7 +106,7 @@ public sealed class AppOptions
         return new AppOptions
         {
             Headless = headless, Report = report, Seconds = seconds, Frames = frames, TimeScale = timeScale,
-            Screenshot = screenshot, DataDir = data, Fader = fader, OpenTool = openTool, Location = location,
+            Screenshot = screenshot, DataDir = data, Fader = fader, OpenTool = openTool, Location = location, AdDemo = adDemo,
         };
     }
 
