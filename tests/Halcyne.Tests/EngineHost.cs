@@ -5,7 +5,7 @@ namespace Halcyne.Tests;
 /// <summary>A fresh engine over a temporary persistent folder; the framework starts clean with it.</summary>
 public sealed class EngineHost : IDisposable
 {
-    public EngineHost()
+    public EngineHost(Func<DateTime>? wallClock = null)
     {
         Root = Path.Combine(Path.GetTempPath(), "halcyne-tests-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(Root);
@@ -14,6 +14,7 @@ public sealed class EngineHost : IDisposable
             PersistentDataPath = Path.Combine(Root, "data"),
             TemporaryCachePath = Path.Combine(Root, "cache"),
             StreamingAssetsPath = Path.Combine(Root, "streaming"),
+            WallClock = wallClock,
         });
         Halcyne.Utility.ThreadUtility.SetMainThreadId();
     }
