@@ -18,6 +18,7 @@ internal static class AppComposition
         yield return new Halcyne.Privacy.PrivacyModule();      // consent and the advertising identifier
         yield return new Halcyne.Firebase.RemoteConfigModule(); // remote configuration
         yield return new Halcyne.Metadata.MetadataModule();     // application metadata
+        yield return new Halcyne.CrossPromo.CrossPromoModule(); // cross promotion
         yield return new AssetsModule();
     }
 
@@ -27,5 +28,6 @@ internal static class AppComposition
         yield return new("savedOnDisk", () => SavedOnDisk.Read(engine));
         yield return new("privacy", Halcyne.Privacy.PrivacyReport.Snapshot);
         yield return new("assets", () => AssetsReport.Of(engine));
+        yield return new("crossPromo", Halcyne.CrossPromo.CrossPromoReport.Snapshot);
     }
 }

@@ -8,7 +8,7 @@ namespace Halcyne.CrossPromo;
 /// operations are called on the main thread; <see cref="ExecuteImpression"/> and
 /// <see cref="ExecuteClickAsync"/> try their targets one after the other and never fail towards the caller.
 /// </summary>
-[InitializeAfterServices("Halcyne.Privacy.IConsentService", "Halcyne.Privacy.IAdvertisingIdService", "Halcyne.Metadata.IApplicationMetadataService")]
+[InitializeAfterServices("Halcyne.Privacy.IConsentService", "Halcyne.AdvertisingId.IAdvertisingIdService", "Halcyne.Metadata.IApplicationMetadataService")]
 [RequiredServices(Core.AssetsServiceTypeName)]
 public sealed partial class CrossPromoService : ICoreServiceBase, ICoreService
 {
@@ -51,6 +51,7 @@ public sealed partial class CrossPromoService : ICoreServiceBase, ICoreService
 
     void ICoreServiceBase.Initialize()
     {
+        AttachDesktopPlugins();
         configNode = Core.Config?.GetConfigNode<CrossPromoConfigNode>(CrossPromoConfigNode.NodeKey) ?? new CrossPromoConfigNode();
         AssetsDownloadManager.MaximumActiveDownloads = configNode.maximumConcurrentDownloads;
         if (string.IsNullOrEmpty(configNode.waterfallsSource))
@@ -115,6 +116,22 @@ public sealed partial class CrossPromoService : ICoreServiceBase, ICoreService
         configNode = null;
         IsInitialized = false;
     }
+
+    // The web view starts its browser once the first HTML ad can be shown; store deep links open the
+    // publisher server's store page on this machine.
+    private void AttachDesktopPlugins()
+    {
+        if (Snackwick.Engine.Engine.Current is not { } engine) return;
+        var webView = Snackwick.Outside.WebView.WebViewAdPlugin.For(engine);
+        AssetsDownloadManager.HostAssetArrived -= PrewarmWebView;
+        AssetsDownloadManager.HostAssetArrived += PrewarmWebView;
+        prewarm = webView.Options.PrewarmWhenReady ? webView : null;
+        Snackwick.Outside.Opening.StoreLinks.Install(Snackwick.Outside.Opening.AddressOpener.For(engine), Snackwick.Outside.Publisher.PublisherAddress.For(engine));
+    }
+
+    private Snackwick.Outside.WebView.WebViewAdPlugin? prewarm;
+
+    private void PrewarmWebView() => prewarm?.Prewarm();
 
     /// <summary>Targets of the system, in creation order (sorted by priority afterwards).</summary>
     private IEnumerable<IImpressionTarget> CreateImpressionTargets()

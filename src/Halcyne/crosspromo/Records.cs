@@ -12,8 +12,7 @@ public readonly record struct DisplayedAdInfo(
     string appStoreProductPageId,
     string alternativeClickUrl);
 
-/// <summary>One ad of a waterfall, from the waterfall source to a controller.</summary>
-/// <param name="contentAssetsUrl">Always holds "video" (possibly empty): the remote content asset.</param>
+/// <summary>One ad of a waterfall, from the waterfall source to a controller; its content-asset map always holds "video" (possibly empty).</summary>
 public readonly record struct WaterfallEntry(
     string internalId,
     string targetPlacement,

@@ -31,6 +31,9 @@ public sealed class AssetsDownloadManager
 
     public int ActiveDownloads => Volatile.Read(ref activeDownloads);
 
+    /// <summary>Raised (on the completing thread) when a host page has arrived: a web-view ad may now be ready.</summary>
+    public event Action? HostAssetArrived;
+
     /// <summary>Counts for the run report: downloads started, finished, failed, and requests known.</summary>
     public (int Started, int Succeeded, int Failed, int Requests, int Waiting) Counts
     {
@@ -103,6 +106,7 @@ public sealed class AssetsDownloadManager
             {
                 request.localUrl = destinationPath;
                 foreach (var element in request.elements) Attach(request, element);
+                if (!request.isContent) HostAssetArrived?.Invoke();
             }
             else
             {
