@@ -31,8 +31,14 @@ public sealed class AppOptions
     /// <summary>A developer tool ("qa", "perf" or "log") opened once the level shows, for screenshots.</summary>
     public string? OpenTool { get; init; }
 
+    /// <summary>An external publisher server to use instead of the embedded one.</summary>
+    public string? PublisherUrl { get; init; }
+
+    /// <summary>No publisher server at all: every client meets a refused connection.</summary>
+    public bool Offline { get; init; }
+
     public const string Usage =
-        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log] [--location N]";
+        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log] [--location N] [--publisher-url URL | --offline]";
 
     /// <summary>Reads the arguments; null with <paramref name="error"/> set when they do not make sense.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -46,6 +52,8 @@ public sealed class AppOptions
         string fader = FaderContent.DefaultFader;
         string? openTool = null;
         int location = 1;
+        string? publisherUrl = null;
+        bool offline = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -90,13 +98,21 @@ public sealed class AppOptions
                     openTool = Next();
                     if (openTool is null || !DeveloperToolsContent.ToolNames.Contains(openTool)) { error = $"--open-tool needs one of: {string.Join(", ", DeveloperToolsContent.ToolNames)}"; return null; }
                     break;
+                case "--publisher-url":
+                    publisherUrl = Next();
+                    if (!Uri.TryCreate(publisherUrl, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+                    { error = "--publisher-url needs an http:// or https:// address"; return null; }
+                    break;
+                case "--offline": offline = true; break;
                 default:
                     error = $"unknown argument {a}";
                     return null;
             }
         }
+        if (offline && publisherUrl is not null) { error = "--offline and --publisher-url exclude each other"; return null; }
         return new AppOptions
         {
+            PublisherUrl = publisherUrl, Offline = offline,
             Headless = headless, Report = report, Seconds = seconds, Frames = frames, TimeScale = timeScale,
             Screenshot = screenshot, DataDir = data, Fader = fader, OpenTool = openTool, Location = location,
         };
