@@ -1,4 +1,5 @@
 using Halcyne;
+using Halcyne.Assets;
 
 namespace Snackwick.App;
 
@@ -18,6 +19,8 @@ internal static class AppComposition
         yield return new Halcyne.Privacy.PrivacyModule();      // consent and the advertising identifier
         yield return new Halcyne.Firebase.RemoteConfigModule(); // remote configuration
         yield return new Halcyne.Metadata.MetadataModule();     // application metadata
+        yield return new Halcyne.CrossPromo.CrossPromoModule(); // cross promotion
+        yield return new AssetsModule();
     }
 
     /// <summary>Named report parts, read once when the run ends (null values are left out).</summary>
@@ -25,5 +28,7 @@ internal static class AppComposition
     {
         yield return new("savedOnDisk", () => SavedOnDisk.Read(engine));
         yield return new("privacy", Halcyne.Privacy.PrivacyReport.Snapshot);
+        yield return new("assets", () => AssetsReport.Of(engine));
+        yield return new("crossPromo", Halcyne.CrossPromo.CrossPromoReport.Snapshot);
     }
 }

@@ -34,8 +34,14 @@ public sealed class AppOptions
     /// <summary>A mediated ad ("interstitial", "rewarded" or "banner") shown over the game once it is on screen, for screenshots.</summary>
     public string? AdDemo { get; init; }
 
+    /// <summary>An external publisher server to use instead of the embedded one.</summary>
+    public string? PublisherUrl { get; init; }
+
+    /// <summary>No publisher server at all: every client meets a refused connection.</summary>
+    public bool Offline { get; init; }
+
     public const string Usage =
-        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log] [--location N] [--ad-demo interstitial|rewarded|banner]";
+        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log] [--location N] [--publisher-url URL | --offline] [--ad-demo interstitial|rewarded|banner]";
 
     /// <summary>Reads the arguments; null with <paramref name="error"/> set when they do not make sense.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -49,6 +55,8 @@ public sealed class AppOptions
         string fader = FaderContent.DefaultFader;
         string? openTool = null;
         int location = 1;
+        string? publisherUrl = null;
+        bool offline = false;
         string? adDemo = null;
         for (int i = 0; i < args.Count; i++)
         {
@@ -94,6 +102,12 @@ public sealed class AppOptions
                     openTool = Next();
                     if (openTool is null || !DeveloperToolsContent.ToolNames.Contains(openTool)) { error = $"--open-tool needs one of: {string.Join(", ", DeveloperToolsContent.ToolNames)}"; return null; }
                     break;
+                case "--publisher-url":
+                    publisherUrl = Next();
+                    if (!Uri.TryCreate(publisherUrl, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+                    { error = "--publisher-url needs an http:// or https:// address"; return null; }
+                    break;
+                case "--offline": offline = true; break;
                 case "--ad-demo":
                     adDemo = Next();
                     if (adDemo is null || !Tolvane.HyperCasual.MediationDemo.Kinds.Contains(adDemo)) { error = $"--ad-demo needs one of: {string.Join(", ", Tolvane.HyperCasual.MediationDemo.Kinds)}"; return null; }
@@ -103,8 +117,10 @@ public sealed class AppOptions
                     return null;
             }
         }
+        if (offline && publisherUrl is not null) { error = "--offline and --publisher-url exclude each other"; return null; }
         return new AppOptions
         {
+            PublisherUrl = publisherUrl, Offline = offline,
             Headless = headless, Report = report, Seconds = seconds, Frames = frames, TimeScale = timeScale,
             Screenshot = screenshot, DataDir = data, Fader = fader, OpenTool = openTool, Location = location, AdDemo = adDemo,
         };

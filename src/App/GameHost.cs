@@ -20,11 +20,13 @@ public sealed class GameHost : IDisposable
     private readonly RunReport report = new();
     private readonly Stopwatch clock = new();
     private volatile bool stopRequested;
+    private readonly EmbeddedPublisher publisher;
 
     public GameHost(AppOptions options)
     {
         this.options = options;
         var data = options.DataDir is { } d ? Path.GetFullPath(d) : AppPaths.DefaultPersistentData();
+        publisher = EmbeddedPublisher.Begin(options, data);
         Engine = new Engine(new EngineOptions
         {
             PersistentDataPath = data,
@@ -33,6 +35,7 @@ public sealed class GameHost : IDisposable
             WallClock = () => DateTime.Now,
         });
         Engine.Clock.timeScale = options.TimeScale;
+        publisher.Attach(Engine);
         // The service core comes first, before any object of the main scene exists; it never throws,
         // and the game runs on whether its start succeeds or fails.
         foreach (var module in AppComposition.Modules(options)) Halcyne.Core.AddModule(module);
@@ -151,5 +154,9 @@ public sealed class GameHost : IDisposable
         catch (Newtonsoft.Json.JsonException) { return null; }
     }
 
-    public void Dispose() => Engine.Dispose();
+    public void Dispose()
+    {
+        publisher.Dispose();
+        Engine.Dispose();
+    }
 }
