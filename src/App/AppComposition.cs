@@ -15,6 +15,7 @@ internal static class AppComposition
     public static IEnumerable<ICoreModule> Modules(AppOptions options)
     {
         PrivacyAppSetup.Prepare(options);
+        if (options.AdDemo is { } adDemo) Tolvane.HyperCasual.MediationDemo.Prepare(adDemo, GameStartProbe.IsUncovered);
         yield return new Halcyne.Privacy.PrivacyModule();      // consent and the advertising identifier
         yield return new Halcyne.Firebase.RemoteConfigModule(); // remote configuration
         yield return new Halcyne.Metadata.MetadataModule();     // application metadata

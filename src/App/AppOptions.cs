@@ -31,6 +31,9 @@ public sealed class AppOptions
     /// <summary>A developer tool ("qa", "perf" or "log") opened once the level shows, for screenshots.</summary>
     public string? OpenTool { get; init; }
 
+    /// <summary>A mediated ad ("interstitial", "rewarded" or "banner") shown over the game once it is on screen, for screenshots.</summary>
+    public string? AdDemo { get; init; }
+
     /// <summary>An external publisher server to use instead of the embedded one.</summary>
     public string? PublisherUrl { get; init; }
 
@@ -38,7 +41,7 @@ public sealed class AppOptions
     public bool Offline { get; init; }
 
     public const string Usage =
-        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log] [--location N] [--publisher-url URL | --offline]";
+        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log] [--location N] [--publisher-url URL | --offline] [--ad-demo interstitial|rewarded|banner]";
 
     /// <summary>Reads the arguments; null with <paramref name="error"/> set when they do not make sense.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -54,6 +57,7 @@ public sealed class AppOptions
         int location = 1;
         string? publisherUrl = null;
         bool offline = false;
+        string? adDemo = null;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -104,6 +108,10 @@ public sealed class AppOptions
                     { error = "--publisher-url needs an http:// or https:// address"; return null; }
                     break;
                 case "--offline": offline = true; break;
+                case "--ad-demo":
+                    adDemo = Next();
+                    if (adDemo is null || !Tolvane.HyperCasual.MediationDemo.Kinds.Contains(adDemo)) { error = $"--ad-demo needs one of: {string.Join(", ", Tolvane.HyperCasual.MediationDemo.Kinds)}"; return null; }
+                    break;
                 default:
                     error = $"unknown argument {a}";
                     return null;
@@ -114,7 +122,7 @@ public sealed class AppOptions
         {
             PublisherUrl = publisherUrl, Offline = offline,
             Headless = headless, Report = report, Seconds = seconds, Frames = frames, TimeScale = timeScale,
-            Screenshot = screenshot, DataDir = data, Fader = fader, OpenTool = openTool, Location = location,
+            Screenshot = screenshot, DataDir = data, Fader = fader, OpenTool = openTool, Location = location, AdDemo = adDemo,
         };
     }
 
