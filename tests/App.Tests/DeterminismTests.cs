@@ -21,12 +21,17 @@ public sealed class DeterminismTests : IDisposable
         folders.Add(data);
         using var host = new GameHost(new AppOptions { Headless = true, Seconds = 20, TimeScale = 3, Seed = seed, DataDir = data });
         var report = host.Run();
-        var json = JsonNode.Parse(report.ToJson())!.AsObject();
-        // Wall-clock measurements of the run itself are not part of what it did.
-        json.Remove("realSeconds");
-        json.Remove("firstUncoveredMs");
+        var full = JsonNode.Parse(report.ToJson())!.AsObject();
+        // What the game did; wall-clock figures and the outside services' parts (downloads, adverts,
+        // analytics over loopback HTTP, which finish when the network lets them) are not the game's own.
+        var json = new JsonObject();
+        foreach (var key in GameParts)
+            if (full[key] is { } value) json[key] = value.DeepClone();
         return (json, report.Seed);
     }
+
+    private static readonly string[] GameParts =
+        ["frames", "seed", "gameSeconds", "savedLevel", "coins", "scenesLoaded", "worldDigest", "firstUncoveredFrame", "progress", "savedOnDisk"];
 
     [Fact]
     public void Two_headless_runs_with_one_seed_give_the_same_report()
