@@ -36,6 +36,9 @@ public partial class GameC : SceneSingleton<GameC>
         levelsController = LevelsController.Instance;
         if (levelsController is not null) levelsController.OnLevelLoaded += InvokeOnLevelLoaded;
         Application.targetFrameRate = 60;
+        KestroHelper.InitSDK(this);
+        KestroHelper.ShowBanner();
+        AnalyticsHelper.Init();
         RoutineTemplate.DelayFrame(this, LateStart);
         Input.multiTouchEnabled = false;
         lastInterTime = Time.Now;
@@ -46,6 +49,7 @@ public partial class GameC : SceneSingleton<GameC>
         OnInitCompleted?.Invoke();
         SLS.Save();
         OnShowFadeUI?.Invoke();
+        interDelay = KestroHelper.TryGetInterstitialDelay();
     }
 
     protected override void OnDestroy()
@@ -58,8 +62,16 @@ public partial class GameC : SceneSingleton<GameC>
 
     public void LevelEnd(bool playerWin)
     {
-        if (playerWin) Taptic.Success();
-        else Taptic.Failure();
+        if (playerWin)
+        {
+            Taptic.Success();
+            AnalyticsHelper.CompleteLevel();
+        }
+        else
+        {
+            Taptic.Failure();
+            AnalyticsHelper.FailLevel();
+        }
         OnLevelEnd?.Invoke(playerWin);
     }
 
@@ -79,7 +91,11 @@ public partial class GameC : SceneSingleton<GameC>
     public void LoadLevel() => RestartLevel();
 
     /// <summary>Called by the scene fader once the screen is covered.</summary>
-    public void InvokeOnStartLevelLoading() => OnLevelStartLoading?.Invoke(SLS.Data.Game.Level.Value);
+    public void InvokeOnStartLevelLoading()
+    {
+        AnalyticsHelper.StartLevel();
+        OnLevelStartLoading?.Invoke(SLS.Data.Game.Level.Value);
+    }
 
     public void InvokeOnLevelLoaded(int sceneId)
     {

@@ -51,6 +51,9 @@ public class TapC : Behaviour
 
     public void OnTouch()
     {
+        var game = GameC.InstanceOrNull;
+        if (game is not null && game.interTimer && KestroHelper.IsInterstitialAdReady(placement))
+            KestroHelper.ShowInterstitialAd(placement, game.SetLastInterTime);
         Taptic.Light();
         releaseDelay.Stop();
         SetTimeTween.Kill();
