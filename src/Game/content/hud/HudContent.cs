@@ -29,6 +29,7 @@ public static class HudContent
         public required ReviveLoseUI Lose;
         public required NoMoneyUI NoMoney;
         public required NoMoneyUI NoSpace;
+        public required X2BubleUI Bubble;
     }
 
     public static Parts Build(MenuUI menu, GameC game, Transform? celebrationAnchor = null)
@@ -49,6 +50,7 @@ public static class HudContent
         var panel = UpgradePanel.Build(screen, art, offer, celebrationAnchor);
         var noMoney = Toast(screen, "NoMoneyUI", "Not enough coins!", Rgb(0xE5484D));
         var noSpace = Toast(screen, "NoSpaceUI", "No free slot!", Rgb(0xF08C2E));
+        var bubble = BubbleContent.Build(screen, art);
         var win = EndScreens.Win(screen, art, celebrationAnchor);
         var lose = EndScreens.Lose(screen, art);
 
@@ -74,7 +76,7 @@ public static class HudContent
         return new Parts
         {
             Canvas = canvas, Art = art, Economy = panel.Economy, Panel = panel.Buttons, Coins = top.Coins, Level = top.Level,
-            Markers = markers, Flights = flights, Bursts = bursts, Win = win, Lose = lose, NoMoney = noMoney, NoSpace = noSpace,
+            Markers = markers, Flights = flights, Bursts = bursts, Win = win, Lose = lose, NoMoney = noMoney, NoSpace = noSpace, Bubble = bubble,
         };
     }
 
