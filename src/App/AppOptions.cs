@@ -40,8 +40,11 @@ public sealed class AppOptions
     /// <summary>No publisher server at all: every client meets a refused connection.</summary>
     public bool Offline { get; init; }
 
+    /// <summary>"open" plays the QA panel's corner gesture once the panel exists; "video" then presses its video button.</summary>
+    public string? QaOverlay { get; init; }
+
     public const string Usage =
-        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log] [--location N] [--publisher-url URL | --offline] [--ad-demo interstitial|rewarded|banner]";
+        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log] [--location N] [--publisher-url URL | --offline] [--ad-demo interstitial|rewarded|banner] [--qa-overlay open|video]";
 
     /// <summary>Reads the arguments; null with <paramref name="error"/> set when they do not make sense.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -58,6 +61,7 @@ public sealed class AppOptions
         string? publisherUrl = null;
         bool offline = false;
         string? adDemo = null;
+        string? qaOverlay = null;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -112,6 +116,10 @@ public sealed class AppOptions
                     adDemo = Next();
                     if (adDemo is null || !Tolvane.HyperCasual.MediationDemo.Kinds.Contains(adDemo)) { error = $"--ad-demo needs one of: {string.Join(", ", Tolvane.HyperCasual.MediationDemo.Kinds)}"; return null; }
                     break;
+                case "--qa-overlay":
+                    qaOverlay = Next();
+                    if (qaOverlay is not ("open" or "video")) { error = "--qa-overlay needs open or video"; return null; }
+                    break;
                 default:
                     error = $"unknown argument {a}";
                     return null;
@@ -120,7 +128,7 @@ public sealed class AppOptions
         if (offline && publisherUrl is not null) { error = "--offline and --publisher-url exclude each other"; return null; }
         return new AppOptions
         {
-            PublisherUrl = publisherUrl, Offline = offline,
+            PublisherUrl = publisherUrl, Offline = offline, QaOverlay = qaOverlay,
             Headless = headless, Report = report, Seconds = seconds, Frames = frames, TimeScale = timeScale,
             Screenshot = screenshot, DataDir = data, Fader = fader, OpenTool = openTool, Location = location, AdDemo = adDemo,
         };

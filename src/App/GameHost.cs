@@ -42,6 +42,7 @@ public sealed class GameHost : IDisposable
         Halcyne.Core.TryInitializeAutomatically();
         Engine.Scenes.sceneLoaded += (s, _) => report.ScenesLoaded.Add($"{s.buildIndex}:{s.name}");
         GameContent.Start(Engine, new ContentOptions { Fader = options.Fader });
+        KestroAppSetup.Start(options);
         report.Fader = options.Fader;
     }
 
@@ -68,6 +69,7 @@ public sealed class GameHost : IDisposable
     {
         using var host = new DesktopHost(Engine, new HostOptions { Headless = false, Title = "Snackwick" });
         Snackwick.Outside.Haptics.HapticsStandIn.For(Engine).Device = new GamepadRumble();
+        KestroAppSetup.WindowOpened(Engine);
         report.Windowed = true;
         double limitSeconds = options.Seconds ?? double.PositiveInfinity;
         long limitFrames = options.Frames ?? long.MaxValue;
