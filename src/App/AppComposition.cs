@@ -21,6 +21,8 @@ internal static class AppComposition
         yield return new Halcyne.Metadata.MetadataModule();     // application metadata
         yield return new Halcyne.CrossPromo.CrossPromoModule(); // cross promotion
         yield return new AssetsModule();                        // remote assets
+        yield return new Halcyne.Firebase.FirebaseAnalyticsModule(); // analytics and crash reports
+        yield return new Tolvane.HyperCasual.KestroModule();        // the SDK facade, started with the core
     }
 
     /// <summary>Named report parts, read once when the run ends (null values are left out).</summary>
@@ -30,5 +32,6 @@ internal static class AppComposition
         yield return new("privacy", Halcyne.Privacy.PrivacyReport.Snapshot);
         yield return new("assets", () => AssetsReport.Of(engine));
         yield return new("crossPromo", Halcyne.CrossPromo.CrossPromoReport.Snapshot);
+        yield return new("sdk", () => KestroAppSetup.Report(engine));
     }
 }

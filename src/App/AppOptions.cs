@@ -50,8 +50,11 @@ public sealed class AppOptions
     /// <summary>Opens the settings' privacy choices once the level shows (for screenshots).</summary>
     public bool PrivacyChoices { get; init; }
 
+    /// <summary>"open" plays the QA panel's corner gesture once the panel exists; "video" then presses its video button.</summary>
+    public string? QaOverlay { get; init; }
+
     public const string Usage =
-        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--seed N] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log] [--location N] [--publisher-url URL | --offline] [--window WxH] [--privacy-choices] [--ad-demo interstitial|rewarded|banner]";
+        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--seed N] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log] [--location N] [--publisher-url URL | --offline] [--window WxH] [--privacy-choices] [--ad-demo interstitial|rewarded|banner] [--qa-overlay open|video]";
 
     /// <summary>Reads the arguments; null with <paramref name="error"/> set when they do not make sense.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -70,6 +73,7 @@ public sealed class AppOptions
         bool offline = false, privacyChoices = false;
         int windowWidth = 540, windowHeight = 960;
         string? adDemo = null;
+        string? qaOverlay = null;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -135,6 +139,10 @@ public sealed class AppOptions
                         || !int.TryParse(size[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out windowHeight)
                         || windowWidth is < 200 or > 8000 || windowHeight is < 200 or > 8000) { error = "--window needs a size WxH, each 200 to 8000 pixels"; return null; }
                     break;
+                case "--qa-overlay":
+                    qaOverlay = Next();
+                    if (qaOverlay is not ("open" or "video")) { error = "--qa-overlay needs open or video"; return null; }
+                    break;
                 default:
                     error = $"unknown argument {a}";
                     return null;
@@ -143,7 +151,7 @@ public sealed class AppOptions
         if (offline && publisherUrl is not null) { error = "--offline and --publisher-url exclude each other"; return null; }
         return new AppOptions
         {
-            PublisherUrl = publisherUrl, Offline = offline,
+            PublisherUrl = publisherUrl, Offline = offline, QaOverlay = qaOverlay,
             WindowWidth = windowWidth, WindowHeight = windowHeight, PrivacyChoices = privacyChoices,
             Headless = headless, Report = report, Seconds = seconds, Frames = frames, TimeScale = timeScale, Seed = seed,
             Screenshot = screenshot, DataDir = data, Fader = fader, OpenTool = openTool, Location = location, AdDemo = adDemo,

@@ -43,6 +43,7 @@ public sealed class GameHost : IDisposable
         Halcyne.Core.TryInitializeAutomatically();
         Engine.Scenes.sceneLoaded += (s, _) => report.ScenesLoaded.Add($"{s.buildIndex}:{s.name}");
         GameContent.Start(Engine, new ContentOptions { Fader = options.Fader });
+        KestroAppSetup.Start(options);
         report.Fader = options.Fader;
     }
 
@@ -80,6 +81,7 @@ public sealed class GameHost : IDisposable
         }))
         {
             report.Windowed = !options.Headless;
+            if (!options.Headless) KestroAppSetup.WindowOpened(Engine);
             host.FrameDone += NoteFrame;
             if (stopRequested) host.RequestStop();
             host.Run();
