@@ -33,5 +33,7 @@ internal static class AppComposition
         yield return new("assets", () => AssetsReport.Of(engine));
         yield return new("crossPromo", Halcyne.CrossPromo.CrossPromoReport.Snapshot);
         yield return new("sdk", () => KestroAppSetup.Report(engine));
+        yield return new("ads", AdsReport.Snapshot);
+        yield return new("analytics", () => AdsReport.Analytics(engine));
     }
 }

@@ -48,6 +48,12 @@ public sealed class AdImpressionTracker : Behaviour
     public IReadOnlyList<IReadOnlyDictionary<string, object?>> Queue => impressionList;
 
     public double LifetimeRevenue => lifetimeRevenue;
+
+    /// <summary>Impressions this run turned into records (for the run report).</summary>
+    public int Tracked { get; private set; }
+
+    /// <summary>Records this run the server answered with 200 and that left the queue (for the run report).</summary>
+    public int Acknowledged { get; private set; }
     public float FailCount => failCount;
     public bool IsSending => impressionSending;
     internal int ActualFbFloor => actualFbFloor;
@@ -89,6 +95,7 @@ public sealed class AdImpressionTracker : Behaviour
             ["event_timestamp"] = DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture),
         };
         impressionList.Add(record);
+        Tracked++;
         SaveQueue();
         PlayerPrefs.Save();
         if (!impressionSending) StartRoutine(SendingImpressionData());
@@ -130,6 +137,7 @@ public sealed class AdImpressionTracker : Behaviour
             failCount = 0;
             LogAnswer(text);
             if (impressionList.Count > 0 && ReferenceEquals(impressionList[0], record)) impressionList.RemoveAt(0);
+            Acknowledged++;
             SaveQueue();
         }
         impressionSending = false;
