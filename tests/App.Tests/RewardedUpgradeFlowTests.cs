@@ -1,0 +1,93 @@
+using Snackwick.App;
+using Snackwick.Engine;
+using Snackwick.Outside.Mediation;
+
+namespace Snackwick.App.Tests;
+
+/// <summary>
+/// "A rewarded upgrade, from tap to reward" in the real game: the app's content, service core and SDK,
+/// the simulated mediation network and the embedded publisher server on loopback; frames stepped by hand.
+/// </summary>
+public sealed class RewardedUpgradeFlowTests : IDisposable
+{
+    private const float Frame = 1f / 60f;
+    private readonly string data = Path.Combine(Path.GetTempPath(), "snackwick-rewarded-" + Guid.NewGuid().ToString("N")[..8]);
+    private readonly GameHost host;
+
+    public RewardedUpgradeFlowTests()
+    {
+        host = new GameHost(new AppOptions { Headless = true, DataDir = data, Seed = 3 });
+    }
+
+    private Snackwick.Engine.Engine Engine => host.Engine;
+
+    public void Dispose()
+    {
+        host.Dispose();
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private T Run<T>(Func<T> f)
+    {
+        T result = default!;
+        Engine.Run(() => result = f());
+        return result;
+    }
+
+    // Stepped frames; the loopback server answers on its own threads, so a few waits take real time too.
+    private bool Until(Func<bool> condition, float seconds)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds * 3 + 10);
+        for (float t = 0; t < seconds && DateTime.UtcNow < deadline; t += Frame)
+        {
+            if (Run(condition)) return true;
+            Engine.Step(Frame);
+            if (t > 1f) Thread.Sleep(1);
+        }
+        return Run(condition);
+    }
+
+    private void Seconds(float s)
+    {
+        for (float t = 0; t < s; t += Frame) Engine.Step(Frame);
+    }
+
+    private MediationSdk Network => MediationSdk.For(Engine);
+
+    private void ReadyForSpeed()
+    {
+        Assert.True(Until(() => Engine.Scenes.sceneCount >= 2 && !Snackwick.Engine.Object.FindObjectOfType<Mossfern.SceneFaders.SceneFaderContoller>()!.canvasGroup!.blocksRaycasts, 20f), "the level never showed");
+        Assert.True(Until(() => KestroHelper.IsRewardedAdReady("Speed"), 40f), "no rewarded video became ready");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_rewarded_speed_upgrade_is_granted_on_success_only_and_the_banner_comes_back(bool watchToTheEnd)
+    {
+        ReadyForSpeed();
+        var economy = Run(() => EconomicController.InstanceOrNull!);
+        int speedBefore = Run(() => SLS.Data.Game.SpeedCount.Value);
+        int coinsBefore = Run(() => SLS.Data.Game.Coins.Value);
+        var interBefore = Run(() => GameC.InstanceOrNull!.lastInterTime);
+
+        Engine.Run(() => economy.SpeedRV!.OnButtonClick());
+        Engine.Step(Frame);
+        Assert.True(Run(() => Network.AdView?.RewardedShown ?? false), "the rewarded video is not on screen");
+        Assert.False(Run(() => Network.AdView!.BannerShown), "the banner stays while the video plays");
+
+        Seconds(watchToTheEnd ? Network.Settings.RewardedSeconds + 0.3f : 2f);
+        Assert.True(Run(() => Network.PressClose()));
+        Seconds(1.5f);
+
+        int speedAfter = Run(() => SLS.Data.Game.SpeedCount.Value);
+        Assert.Equal(watchToTheEnd ? speedBefore + 1 : speedBefore, speedAfter);
+        Assert.True(Run(() => SLS.Data.Game.Coins.Value) >= coinsBefore, "a rewarded upgrade takes no coins");
+        var interAfter = Run(() => GameC.InstanceOrNull!.lastInterTime);
+        Assert.Equal(watchToTheEnd, interAfter > interBefore);
+        Assert.True(Until(() => Network.AdView!.BannerShown, 10f), "the banner does not come back");
+
+        // The paid impression became a record that the publisher server acknowledged.
+        Assert.True(Until(() => Snackwick.Engine.Object.FindObjectOfType<Tolvane.HyperCasual.AdImpressionTracker>(true)?.Acknowledged > 0, 10f));
+    }
+}
