@@ -75,6 +75,8 @@ public sealed class RewardedUpgradeFlowTests : IDisposable
         Engine.Step(Frame);
         Assert.True(Run(() => Network.AdView?.RewardedShown ?? false), "the rewarded video is not on screen");
         Assert.False(Run(() => Network.AdView!.BannerShown), "the banner stays while the video plays");
+        Engine.Step(Frame);
+        Assert.Equal(0f, Run(() => Snackwick.Engine.Object.FindObjectOfType<BannerLift>()!.Lift));
 
         Seconds(watchToTheEnd ? Network.Settings.RewardedSeconds + 0.3f : 2f);
         Assert.True(Run(() => Network.PressClose()));
@@ -86,6 +88,9 @@ public sealed class RewardedUpgradeFlowTests : IDisposable
         var interAfter = Run(() => GameC.InstanceOrNull!.lastInterTime);
         Assert.Equal(watchToTheEnd, interAfter > interBefore);
         Assert.True(Until(() => Network.AdView!.BannerShown, 10f), "the banner does not come back");
+        // While the banner shows, the panel sits above it.
+        Engine.Step(Frame);
+        Assert.True(Run(() => Snackwick.Engine.Object.FindObjectOfType<BannerLift>()!.Lift) > 0f, "the panel is not lifted over the banner");
 
         // The paid impression became a record that the publisher server acknowledged.
         Assert.True(Until(() => Snackwick.Engine.Object.FindObjectOfType<Tolvane.HyperCasual.AdImpressionTracker>(true)?.Acknowledged > 0, 10f));

@@ -43,6 +43,9 @@ public sealed partial class MediationAdView : Behaviour
 
     public bool BannerShown => bannerRoot.gameObject.activeSelf;
 
+    /// <summary>The banner strip while it is on screen, else null (the game keeps its HUD above it).</summary>
+    public RectTransform? BannerArea => BannerShown && gameObject.activeInHierarchy ? bannerRoot : null;
+
     /// <summary>The close button of the full-screen ad is on screen.</summary>
     public bool CloseButtonShown => (InterstitialShown && interClose.gameObject.activeSelf) || (RewardedShown && rewardClose.gameObject.activeSelf);
 

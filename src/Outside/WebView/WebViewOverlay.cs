@@ -27,6 +27,9 @@ public sealed class WebViewOverlay : Behaviour
     public Texture2D? BannerTexture => bannerTexture;
     public Texture2D? FullWindowTexture => fullTexture;
     public bool BannerVisible => bannerImage?.enabled == true;
+
+    /// <summary>The banner's rectangle while it is on screen, else null (the game keeps its HUD above it).</summary>
+    public RectTransform? BannerArea => BannerVisible && gameObject.activeInHierarchy ? bannerImage!.transform as RectTransform : null;
     public bool FullWindowVisible => fullImage?.enabled == true;
 
     internal static WebViewOverlay Create(WebViewAdPlugin owner)

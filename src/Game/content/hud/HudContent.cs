@@ -50,6 +50,8 @@ public static class HudContent
         var panel = UpgradePanel.Build(screen, art, offer, celebrationAnchor);
         var noMoney = Toast(screen, "NoMoneyUI", "Not enough coins!", Rgb(0xE5484D));
         var noSpace = Toast(screen, "NoSpaceUI", "No free slot!", Rgb(0xF08C2E));
+        // A banner advert at the bottom of the window pushes the panel up while it shows.
+        panel.Buttons.gameObject.AddComponent<BannerLift>();
         var bubble = BubbleContent.Build(screen, art);
         var win = EndScreens.Win(screen, art, celebrationAnchor);
         var lose = EndScreens.Lose(screen, art);
