@@ -77,6 +77,9 @@ public sealed class RewardedUpgradeFlowTests : IDisposable
         Assert.False(Run(() => Network.AdView!.BannerShown), "the banner stays while the video plays");
         Engine.Step(Frame);
         Assert.Equal(0f, Run(() => Snackwick.Engine.Object.FindObjectOfType<BannerLift>()!.Lift));
+        // The tap boost holds while the advert covers the game.
+        Assert.True(Run(() => Snackwick.Engine.Object.FindObjectOfType<TapC>()!.PausedForAd));
+        Assert.Equal(1f, Run(() => Time.timeScale));
 
         Seconds(watchToTheEnd ? Network.Settings.RewardedSeconds + 0.3f : 2f);
         Assert.True(Run(() => Network.PressClose()));

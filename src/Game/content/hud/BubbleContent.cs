@@ -15,7 +15,7 @@ public static class BubbleContent
         Image("Ring", button.transform, V(0.5f, 0.5f), Vector2.Zero, V(160, 160), art.Disc, Rgb(0xFFE08A)).rectTransform!.pivot = V(0.5f, 0.5f);
         var label = Text("Label", button.transform, V(0.5f, 0.5f), V(0, 6), V(170, 90), "<b>x2</b>", 72, Rgb(0x7A3E00));
         label.rectTransform!.pivot = V(0.5f, 0.5f);
-        var caption = Text("Caption", button.transform, V(0.5f, 0.5f), V(0, -52), V(170, 40), "▶ video", 30, Rgb(0x7A3E00));
+        var caption = Text("Caption", button.transform, V(0.5f, 0.5f), V(0, -52), V(170, 40), "WATCH", 30, Rgb(0x7A3E00));
         caption.rectTransform!.pivot = V(0.5f, 0.5f);
 
         var indicator = Button("X2 bonus", screen, V(0.5f, 1), V(0, -250), V(300, 84), art.Pill, Rgb(0xFFC93C));
