@@ -61,7 +61,17 @@ public class PrivacyChoicesUI : Behaviour, IConsentManagementPresenter
         ConsentManagementView.SetPresenter(this);
         panel?.SetActive(true);
         Taptic.Selection();
-        Request();
+        // The request loop must resume on the main thread, also when opened outside a frame.
+        var previous = SynchronizationContext.Current;
+        if (Snackwick.Engine.Engine.Current is { } engine && engine.MainThread.IsMainThread) SynchronizationContext.SetSynchronizationContext(engine.MainThread);
+        try
+        {
+            Request();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
     }
 
     public void Close()
