@@ -1,4 +1,5 @@
 using Halcyne;
+using Halcyne.Assets;
 
 namespace Snackwick.App;
 
@@ -17,12 +18,14 @@ internal static class AppComposition
         yield return new Halcyne.Privacy.PrivacyModule();      // consent and the advertising identifier
         yield return new Halcyne.Firebase.RemoteConfigModule(); // remote configuration
         yield return new Halcyne.Metadata.MetadataModule();     // application metadata
+        yield return new AssetsModule();                        // remote assets
     }
 
     /// <summary>Named report parts, read once when the run ends (null values are left out).</summary>
     public static IEnumerable<KeyValuePair<string, Func<object?>>> ReportSections(Engine engine)
     {
-        _ = engine;
+        yield return new("savedOnDisk", () => SavedOnDisk.Read(engine));
         yield return new("privacy", Halcyne.Privacy.PrivacyReport.Snapshot);
+        yield return new("assets", () => AssetsReport.Of(engine));
     }
 }

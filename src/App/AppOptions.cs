@@ -15,6 +15,9 @@ public sealed class AppOptions
 
     public float TimeScale { get; init; } = 1f;
 
+    /// <summary>Seed of the engine's random stream; null takes one from the clock (the report shows which).</summary>
+    public int? Seed { get; init; }
+
     /// <summary>PNG written from the last frame (needs the window).</summary>
     public string? Screenshot { get; init; }
 
@@ -45,7 +48,7 @@ public sealed class AppOptions
     public bool PrivacyChoices { get; init; }
 
     public const string Usage =
-        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log] [--location N] [--publisher-url URL | --offline] [--window WxH] [--privacy-choices]";
+        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--seed N] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log] [--location N] [--publisher-url URL | --offline] [--window WxH] [--privacy-choices]";
 
     /// <summary>Reads the arguments; null with <paramref name="error"/> set when they do not make sense.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -55,6 +58,7 @@ public sealed class AppOptions
         float? seconds = null;
         int? frames = null;
         float timeScale = 1f;
+        int? seed = null;
         string? screenshot = null, data = null;
         string fader = FaderContent.DefaultFader;
         string? openTool = null;
@@ -85,6 +89,10 @@ public sealed class AppOptions
                 case "--time-scale":
                     if (!TryFloat(Next(), out var x) || x < 0 || x > 100) { error = "--time-scale needs a number between 0 and 100"; return null; }
                     timeScale = x;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var sd)) { error = "--seed needs a whole number"; return null; }
+                    seed = sd;
                     break;
                 case "--screenshot":
                     screenshot = Next();
@@ -129,7 +137,7 @@ public sealed class AppOptions
         {
             PublisherUrl = publisherUrl, Offline = offline,
             WindowWidth = windowWidth, WindowHeight = windowHeight, PrivacyChoices = privacyChoices,
-            Headless = headless, Report = report, Seconds = seconds, Frames = frames, TimeScale = timeScale,
+            Headless = headless, Report = report, Seconds = seconds, Frames = frames, TimeScale = timeScale, Seed = seed,
             Screenshot = screenshot, DataDir = data, Fader = fader, OpenTool = openTool, Location = location,
         };
     }

@@ -55,4 +55,39 @@ public sealed class AppRunTests : IDisposable
         var errors = await stderr;
         Assert.True(string.IsNullOrWhiteSpace(errors), errors);
     }
+
+    [Theory]
+    [InlineData(15)] // SIGTERM
+    [InlineData(1)]  // SIGHUP
+    public async Task A_terminate_or_hang_up_quits_cleanly_with_the_save_flushed(int signal)
+    {
+        var app = Path.Combine(AppContext.BaseDirectory, "Snackwick.App.dll");
+        // No limit: the run goes on (paced to real time) until the signal arrives.
+        var psi = new ProcessStartInfo("dotnet", $"\"{app}\" --headless --time-scale 4 --report --data \"{data}\"")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        var prefs = Path.Combine(data, "prefs.json");
+        using (var started = new CancellationTokenSource(TimeSpan.FromSeconds(30)))
+            while (!File.Exists(prefs)) await Task.Delay(50, started.Token);
+        await Task.Delay(1500);
+        Assert.Equal(0, Kill(p.Id, signal));
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        await p.WaitForExitAsync(timeout.Token);
+        Assert.True(p.ExitCode == 0, await stderr);
+        var text = await stdout;
+        var report = RunReport.FromJson(text[text.IndexOf('{')..])!;
+        Assert.True(report.Frames > 0);
+        // What the next start would load is what the run ended with.
+        var disk = System.Text.Json.JsonDocument.Parse(report.Sections["savedOnDisk"].ToString()!).RootElement;
+        Assert.True(disk.GetProperty("present").GetBoolean());
+        Assert.Equal(report.Coins, disk.GetProperty("coins").GetInt32());
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 }

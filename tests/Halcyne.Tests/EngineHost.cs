@@ -5,12 +5,13 @@ namespace Halcyne.Tests;
 /// <summary>A fresh engine over a temporary persistent folder; the framework starts clean with it.</summary>
 public sealed class EngineHost : IDisposable
 {
-    public EngineHost() : this(Path.Combine(Path.GetTempPath(), "halcyne-tests-" + Guid.NewGuid().ToString("N")[..10]), keepFolder: false)
+    public EngineHost(Func<DateTime>? wallClock = null)
+        : this(Path.Combine(Path.GetTempPath(), "halcyne-tests-" + Guid.NewGuid().ToString("N")[..10]), keepFolder: false, wallClock)
     {
     }
 
     /// <summary>An engine over <paramref name="root"/>; with <paramref name="keepFolder"/> the folder outlives it (a restart).</summary>
-    public EngineHost(string root, bool keepFolder)
+    public EngineHost(string root, bool keepFolder, Func<DateTime>? wallClock = null)
     {
         Root = root;
         KeepFolder = keepFolder;
@@ -20,6 +21,7 @@ public sealed class EngineHost : IDisposable
             PersistentDataPath = Path.Combine(Root, "data"),
             TemporaryCachePath = Path.Combine(Root, "cache"),
             StreamingAssetsPath = Path.Combine(Root, "streaming"),
+            WallClock = wallClock,
         });
         Halcyne.Utility.ThreadUtility.SetMainThreadId();
     }

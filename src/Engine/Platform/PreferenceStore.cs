@@ -7,20 +7,27 @@ namespace Snackwick.Engine;
 /// <summary>
 /// The key-value preference store: text, integer and float values in one JSON file in the persistent
 /// data folder. Writes replace the file atomically (temporary file, then rename). Changes are flushed
-/// on <see cref="Save"/>, at quit and at most one second of real time after a change. A damaged file is
-/// moved aside as ".corrupt" with an error log and the store starts empty; an unwritable folder is
-/// logged once and the store keeps working in memory.
+/// on <see cref="Save"/>, at quit and at most one second of real time after a change; a write that fails
+/// leaves the change pending, so it is tried again a second later and at quit (logged once per streak of
+/// failures). Only a file that was read and failed to parse (or is too large to be ours) is damaged: it is
+/// moved aside under a fresh name (see <see cref="AsideCopies"/>) and the store starts empty. A file that
+/// exists but cannot be read is left alone: the store runs in memory, never writes over it, and says so
+/// through <see cref="PersistenceProblem"/>.
 /// </summary>
-public sealed class PreferenceStore
+public sealed partial class PreferenceStore
 {
     public const string FileName = "prefs.json";
     private const double FlushDelay = 1.0;
+
+    /// <summary>A preference file larger than this is not one this store wrote: it is treated as damaged.</summary>
+    public const long MaxFileBytes = 64L << 20;
 
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly string? path;
     private readonly Func<double> realTime;
     private double dirtySince = -1;
-    private bool writeFailedLogged;
+    private bool writeFailing;
+    private bool fileUnreadable;
 
     internal PreferenceStore(string? folder, Func<double> realTime)
     {
@@ -32,6 +39,12 @@ public sealed class PreferenceStore
 
     /// <summary>The file behind the store, or null for a memory-only store.</summary>
     public string? FilePath => path;
+
+    /// <summary>
+    /// Why changes will not reach the disk (the file could not be read, or the last write failed), or null
+    /// while the store persists normally. For start-up messages and the in-game notice.
+    /// </summary>
+    public string? PersistenceProblem { get; private set; }
 
     /// <summary>True while a change waits to be written.</summary>
     public bool HasUnsavedChanges => dirtySince >= 0;
@@ -51,6 +64,9 @@ public sealed class PreferenceStore
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    /// <summary>The stored keys, in no particular order (a snapshot).</summary>
+    public IReadOnlyList<string> Keys => values.Keys.ToArray();
+
     public void DeleteKey(string key)
     {
         if (values.Remove(key)) MarkDirty();
@@ -67,8 +83,8 @@ public sealed class PreferenceStore
     public void Save()
     {
         if (dirtySince < 0) return;
-        dirtySince = -1;
-        Write();
+        if (Write()) dirtySince = -1;
+        else dirtySince = realTime(); // still dirty: the next window (and quit) tries again
     }
 
     /// <summary>Called once per frame: flushes a change that has waited a second.</summary>
@@ -87,67 +103,5 @@ public sealed class PreferenceStore
     private void MarkDirty()
     {
         if (dirtySince < 0) dirtySince = realTime();
-    }
-
-    private void Load()
-    {
-        if (path is null || !File.Exists(path)) return;
-        try
-        {
-            var root = JsonNode.Parse(File.ReadAllText(path))?.AsObject() ?? throw new JsonException("not an object");
-            foreach (var (key, node) in root)
-            {
-                if (node is not JsonObject entry) throw new JsonException($"entry {key} is not an object");
-                var type = (string?)entry["t"];
-                var v = entry["v"] ?? throw new JsonException($"entry {key} has no value");
-                values[key] = type switch
-                {
-                    "s" => (object)(string)v!,
-                    "i" => (int)v,
-                    "f" => (float)(double)v,
-                    _ => throw new JsonException($"entry {key} has unknown type {type}"),
-                };
-            }
-        }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
-        {
-            values.Clear();
-            var aside = path + ".corrupt";
-            try { File.Move(path, aside, overwrite: true); }
-            catch (Exception moveError) { aside = $"(could not move aside: {moveError.Message})"; }
-            Debug.LogError($"Preference file {path} is damaged ({e.Message}); moved to {aside}, starting empty");
-        }
-    }
-
-    private void Write()
-    {
-        if (path is null) return;
-        var root = new JsonObject();
-        foreach (var (key, v) in values)
-        {
-            root[key] = v switch
-            {
-                string s => new JsonObject { ["t"] = "s", ["v"] = s },
-                int i => new JsonObject { ["t"] = "i", ["v"] = i },
-                float f => new JsonObject { ["t"] = "f", ["v"] = JsonValue.Create(double.Parse(f.ToString("R", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture)) },
-                _ => null,
-            };
-        }
-        var tmp = path + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(tmp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            File.Move(tmp, path, overwrite: true);
-            writeFailedLogged = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!writeFailedLogged)
-            {
-                writeFailedLogged = true;
-                Debug.LogError($"Preferences could not be written to {path} ({e.Message}); keeping them in memory");
-            }
-        }
     }
 }

@@ -55,7 +55,7 @@ public sealed class PlatformTests : IDisposable
         File.WriteAllText(Path.Combine(dir, PreferenceStore.FileName), "{ not json");
         using var e = Make();
         Assert.False(PlayerPrefs.HasKey("anything"));
-        Assert.True(File.Exists(Path.Combine(dir, PreferenceStore.FileName + ".corrupt")));
+        Assert.Single(AsideCopies.List(Path.Combine(dir, PreferenceStore.FileName)));
         Assert.True(e.Log.Capture.Contains("is damaged", LogType.Error));
     }
 

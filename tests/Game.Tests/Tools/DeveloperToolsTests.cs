@@ -116,6 +116,31 @@ public class DeveloperToolsTests
     }
 
     [Fact]
+    public void Wrong_codes_in_a_row_pause_the_prompt_for_a_doubling_time_and_the_right_code_resets_it()
+    {
+        using var r = new Rig();
+        r.F.Do(r.Panel.TogglePanel);
+        for (int i = 0; i < AccessPanel.FreeTries - 1; i++) r.Login("0000");
+        Assert.False(r.Access.IsPaused);
+        r.Login("0001");                       // third wrong code: one second
+        Assert.True(r.Access.IsPaused);
+        r.Login("7193");                       // ignored while paused, even when right
+        Assert.False(r.Tool.canvas!.enabled);
+        r.F.Run(1.1f);
+        Assert.False(r.Access.IsPaused);
+        r.Login("0002");                       // fourth: two seconds
+        r.F.Run(1.5f);
+        Assert.True(r.Access.IsPaused);
+        r.F.Run(0.6f);
+        r.Login("7193");
+        Assert.True(r.Tool.canvas.enabled);
+
+        r.F.Do(r.Panel.TogglePanel);           // the count starts afresh after a success
+        r.Login("0003");
+        Assert.False(r.Access.IsPaused);
+    }
+
+    [Fact]
     public void The_code_comes_from_the_setting()
     {
         using var r = new Rig();

@@ -76,19 +76,62 @@ public class ConfigPatchFlowTests
         Assert.Equal("true", Value("servicesFacade/initializeCoreAutomatically"));
     }
 
+    [Theory]
+    [InlineData(null)]            // the counter-patch file is gone
+    [InlineData("{ cut off at")]  // it was cut short by a full disk
+    public void A_lost_counter_patch_is_rebuilt_and_later_patches_still_apply(string? counterText)
+    {
+        using var host = new EngineHost();
+        var counterPath = Path.Combine(host.PersistentPath, ConfigTools.LastCounterPatchFileName);
+        ConfigTools.ApplyPatch(PatchA, permanent: true);
+        if (counterText is null) File.Delete(counterPath); else File.WriteAllText(counterPath, counterText);
+
+        ConfigTools.ApplyPatch(PatchB, permanent: true);
+        Assert.Contains(host.Lines(LogType.Error), l => l.StartsWith("Last patch's counter-patch could not be read; it has been rebuilt", StringComparison.Ordinal));
+        Assert.Equal("false", Value("servicesFacade/initializeCoreAutomatically"));
+        Assert.Equal("false", Value("diagnostics/throwExceptions")); // what only A changed is undone
+
+        // The pair on disk is whole again: a third patch merges without any repair.
+        ConfigTools.ApplyPatch(PatchA, permanent: true);
+        Assert.Single(host.Lines(LogType.Error), l => l.StartsWith("Last patch's counter-patch", StringComparison.Ordinal));
+        Assert.Equal("true", Value("servicesFacade/initializeCoreAutomatically"));
+        Assert.Equal("true", Value("diagnostics/throwExceptions"));
+    }
+
     [Fact]
-    public void Missing_counter_patch_blocks_the_merge_and_bad_json_is_refused()
+    public void Bad_json_patches_are_refused()
+    {
+        using var host = new EngineHost();
+        ConfigTools.ApplyPatch("{ not json", permanent: true);
+        Assert.Contains(host.Lines(LogType.Error), l => l.StartsWith("Unable to apply patch. Invalid json format. Details in exception:\n", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(host.PersistentPath, ConfigTools.LastPatchFileName)));
+    }
+
+    [Fact]
+    public void A_stored_patch_nested_far_too_deep_is_dropped_at_start_instead_of_overflowing()
+    {
+        using var host = new EngineHost();
+        ConfigTools.ApplyPatch(PatchB, permanent: true);
+        var deep = new string('[', 40_000) + new string(']', 40_000);
+        File.WriteAllText(Path.Combine(host.PersistentPath, ConfigTools.LastPatchFileName), "{\"a\":" + deep + "}");
+        Restart();
+        Assert.Equal("true", Value("servicesFacade/initializeCoreAutomatically"));
+        Assert.Contains(host.Lines(LogType.Error), l => l.Contains("nested deeper than", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(host.PersistentPath, ConfigTools.LastPatchFileName)));
+    }
+
+    [Fact]
+    public void A_patch_that_cannot_be_written_leaves_the_previous_pair_whole()
     {
         using var host = new EngineHost();
         ConfigTools.ApplyPatch(PatchA, permanent: true);
-        File.Delete(Path.Combine(host.PersistentPath, ConfigTools.LastCounterPatchFileName));
-
+        var patchPath = Path.Combine(host.PersistentPath, ConfigTools.LastPatchFileName);
+        Directory.CreateDirectory(patchPath + ".tmp"); // the temporary file cannot be made: like a full disk
         ConfigTools.ApplyPatch(PatchB, permanent: true);
-        Assert.Contains("Can't load last patch's counter-patch. To prevent data corruption, merge won't happen!", host.Lines(LogType.Error));
-        Assert.Equal("true", Value("servicesFacade/initializeCoreAutomatically"));
-
-        ConfigTools.ApplyPatch("{ not json", permanent: true);
-        Assert.Contains(host.Lines(LogType.Error), l => l.StartsWith("Unable to apply patch. Invalid json format. Details in exception:\n", StringComparison.Ordinal));
+        Assert.Contains(host.Lines(LogType.Error), l => l.StartsWith("Could not save patch on the disk", StringComparison.Ordinal));
+        Assert.Equal(PatchA, File.ReadAllText(patchPath));
+        Assert.Equal(Halcyne.Utility.CryptographyUtility.MD5(PatchA), host.Engine.Prefs.GetString(ConfigTools.LastPatchIdKey));
+        Assert.False(File.Exists(Path.Combine(host.PersistentPath, ConfigTools.LastCounterPatchFileName + ".tmp")));
     }
 
     [Fact]

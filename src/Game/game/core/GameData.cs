@@ -30,7 +30,8 @@ public class GameData
 
     /// <summary>
     /// Brings a loaded tree up to the shape the game indexes: missing cells and arrays shorter than the
-    /// defaults (an older or hand-edited save) get their default entries; longer arrays are kept.
+    /// defaults (an older or hand-edited save) get their default entries; longer arrays are kept; values
+    /// out of their ranges are repaired (<see cref="SavedRanges"/>).
     /// </summary>
     internal void Repair()
     {
@@ -51,6 +52,7 @@ public class GameData
         if (rows.Length < LocationCount) Array.Resize(ref rows, LocationCount);
         for (int i = 0; i < rows.Length; i++) rows[i] = Pad(rows[i], NewSlotRow());
         CuttersLevel = rows;
+        SavedRanges.Apply(this);
     }
 
     private static StoredValue<int>[] Pad(StoredValue<int>[]? loaded, StoredValue<int>[] defaults)

@@ -12,8 +12,19 @@ public class SaveLoadSystem : SceneSingleton<SaveLoadSystem>
 {
     public const string DataKey = "Data";
 
-    /// <summary>Where a saved text that could not be read is kept, so the only copy is never overwritten.</summary>
+    /// <summary>Where a saved text that could not be read is kept, so the only copy is never overwritten;
+    /// later ones go under "Data_Unreadable_2", "_3", ..., the newest <see cref="KeptUnreadable"/> kept.</summary>
     public const string UnreadableDataKey = "Data_Unreadable";
+
+    /// <summary>How many unreadable saved texts are kept.</summary>
+    public const int KeptUnreadable = 5;
+
+    /// <summary>A saved text longer than this is not one the game wrote (a real one is under a kilobyte):
+    /// it is refused unread and kept in a file beside the preferences, not in them.</summary>
+    public const int MaxSavedTextLength = 1 << 20;
+
+    /// <summary>The file name (in the persistent data folder) under which refused oversized texts are kept.</summary>
+    public const string OversizedFileName = "Data.oversized.json";
 
     public float saveDelay = 1f;
     public float delay;
@@ -32,6 +43,7 @@ public class SaveLoadSystem : SceneSingleton<SaveLoadSystem>
     {
         var text = PlayerPrefs.GetString(DataKey, "");
         if (string.IsNullOrEmpty(text)) return new SaveLoadData();
+        if (text.Length > MaxSavedTextLength) return RefuseOversized(text);
         try
         {
             var data = JsonConvert.DeserializeObject<SaveLoadData>(text) ?? throw new JsonSerializationException("the saved text holds no object");
@@ -47,14 +59,40 @@ public class SaveLoadSystem : SceneSingleton<SaveLoadSystem>
         }
     }
 
+    private static SaveLoadData RefuseOversized(string text)
+    {
+        var file = Path.Combine(Application.persistentDataPath, OversizedFileName);
+        var aside = AsideCopies.WriteAside(file, text, DateTime.UtcNow, out var error);
+        // Out of the preferences either way: leaving it there would rewrite it with every save.
+        PlayerPrefs.DeleteKey(DataKey);
+        Debug.LogError(aside is not null
+            ? $"Saved game under \"{DataKey}\" is {text.Length} characters, more than a save can be; kept in {aside}, starting from a new game"
+            : $"Saved game under \"{DataKey}\" is {text.Length} characters, more than a save can be, and could not be kept aside ({error}); starting from a new game");
+        return new SaveLoadData();
+    }
+
+    private static string KeyOf(int n) => n == 1 ? UnreadableDataKey : $"{UnreadableDataKey}_{n}";
+
+    /// <summary>The key after the newest one kept; the oldest are dropped (logged) beyond <see cref="KeptUnreadable"/>.</summary>
     private static string FreeAsideKey()
     {
-        if (!PlayerPrefs.HasKey(UnreadableDataKey)) return UnreadableDataKey;
-        for (int i = 2; ; i++)
+        // Keys are numbered in arrival order and never reused, so the smallest number is the oldest.
+        var kept = new List<int>();
+        foreach (var key in Snackwick.Engine.Engine.Current?.Prefs.Keys ?? [])
         {
-            var key = $"{UnreadableDataKey}_{i}";
-            if (!PlayerPrefs.HasKey(key)) return key;
+            if (key == UnreadableDataKey) kept.Add(1);
+            else if (key.StartsWith(UnreadableDataKey + "_", StringComparison.Ordinal)
+                     && int.TryParse(key.AsSpan(UnreadableDataKey.Length + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= 2)
+                kept.Add(n);
         }
+        kept.Sort();
+        int newest = kept.Count > 0 ? kept[^1] : 0;
+        for (int i = 0; i <= kept.Count - KeptUnreadable; i++)
+        {
+            PlayerPrefs.DeleteKey(KeyOf(kept[i]));
+            Debug.LogWarning($"Dropped the oldest unreadable saved text \"{KeyOf(kept[i])}\" (keeping the newest {KeptUnreadable})");
+        }
+        return KeyOf(newest + 1);
     }
 
     /// <summary>Throttled write: at once outside a window, else once when the window closes.</summary>

@@ -25,11 +25,10 @@ public class CartLogic : Behaviour
     public float incomeCoef = 1f;
     public OrderUI? orderUI;
 
-    internal Random random = new();
 
     protected override void Start()
     {
-        targetPacks = (int)ProductionRandom.Range(random, targetPacksRange);
+        targetPacks = (int)Rng.Range(targetPacksRange);
         orderUI?.SetOrder(targetPacks);
     }
 
@@ -50,9 +49,10 @@ public class CartLogic : Behaviour
         var game = GameC.Instance;
         float income = SaveLoadSystem.Instance is null ? 1f : SLS.Data.Game.Income.Value;
         float factor = game?.gameSetting?.income ?? 1;
-        int pay = (int)(income * factor * incomeCoef);
+        // Saturating: a doubled payment near the 32-bit limit must not wrap into a negative one.
+        long pay = (long)Math.Clamp(income * factor * incomeCoef, 0f, int.MaxValue);
         if (game is not null && game.X2IncomeBonus) pay <<= 1;
-        return pay;
+        return (int)Math.Min(pay, int.MaxValue);
     }
 
     public void MoveToParent(ElementDone item)

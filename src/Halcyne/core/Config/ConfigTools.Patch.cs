@@ -48,9 +48,13 @@ public static partial class ConfigTools
                     counter = null;
                 }
             }
+            // A damaged counter-patch must not block every later patch: it is rebuilt (or, when even the
+            // stored patch is unreadable, both are dropped and this patch applies as a first one).
+            counter ??= RebuildCounterPatch();
             if (counter == null)
             {
-                Log.Error("Can't load last patch's counter-patch. To prevent data corruption, merge won't happen!");
+                if (permanent) Save(patchText, id, ThreeWayMerge(patch, config, config));
+                config.Update(patch);
                 return;
             }
             if (permanent) Save(patchText, id, ThreeWayMerge(patch, counter, config));
@@ -65,18 +69,11 @@ public static partial class ConfigTools
 
     private static void Save(string patchText, string id, PropertyTree counterPatch)
     {
-        try
-        {
-            FileUtility.WriteTextFile(LastCounterPatchFileName, PropertyTreeJson.ToJson(counterPatch), TargetDirectory.PersistentDataPath);
-            FileUtility.WriteTextFile(LastPatchFileName, patchText, TargetDirectory.PersistentDataPath);
-            Prefs.SetPref(LastPatchIdKey, id);
-            Prefs.SetPref(PatchedConfigHashKey, ConfigHash.HashValue);
-            Prefs.SavePrefs();
-        }
-        catch (IOException)
-        {
-            Log.Error("Could not save patch on the disk because of I/O Exception");
-        }
+        // The identifiers are stored only once both files are whole, so they never point at a cut file.
+        if (!WritePatchFiles(patchText, PropertyTreeJson.ToJson(counterPatch))) return;
+        Prefs.SetPref(LastPatchIdKey, id);
+        Prefs.SetPref(PatchedConfigHashKey, ConfigHash.HashValue);
+        Prefs.SavePrefs();
     }
 
     /// <summary>
