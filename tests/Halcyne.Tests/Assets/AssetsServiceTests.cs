@@ -78,6 +78,21 @@ public sealed class AssetsServiceTests
     }
 
     [Fact]
+    public void A_cached_file_that_does_not_decode_fails_with_the_texture_error()
+    {
+        using var host = new AssetsHost(Catalogue);
+        host.Cache("AssetBundles/card/sd", 2, [.. Png(1)[..30], 1, 2, 3], ".png");
+
+        var request = host.Service.LoadTexture("card", "sd");
+        host.RunUntil(() => request.IsDone);
+
+        Assert.Equal((false, AssetsRequestStatusCode.ResourceLoadFailed, "Requested texture cannot be loaded. Make sure it is encoded as jpg or png."),
+            (request.IsSuccessful, request.StatusCode, request.Error));
+        Assert.Null(request.LoadedTexture);
+        Assert.Contains(host.Errors, e => e.StartsWith("Texture does not decode", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void An_up_to_date_resource_downloads_nothing_and_reports_success_at_once()
     {
         using var host = new AssetsHost(Catalogue);
