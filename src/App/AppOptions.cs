@@ -15,6 +15,9 @@ public sealed class AppOptions
 
     public float TimeScale { get; init; } = 1f;
 
+    /// <summary>Seed of the engine's random stream; null takes one from the clock (the report shows which).</summary>
+    public int? Seed { get; init; }
+
     /// <summary>PNG written from the last frame (needs the window).</summary>
     public string? Screenshot { get; init; }
 
@@ -31,8 +34,14 @@ public sealed class AppOptions
     /// <summary>A developer tool ("qa", "perf" or "log") opened once the level shows, for screenshots.</summary>
     public string? OpenTool { get; init; }
 
+    /// <summary>An external publisher server to use instead of the embedded one.</summary>
+    public string? PublisherUrl { get; init; }
+
+    /// <summary>No publisher server at all: every client meets a refused connection.</summary>
+    public bool Offline { get; init; }
+
     public const string Usage =
-        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log] [--location N]";
+        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--seed N] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log] [--location N] [--publisher-url URL | --offline]";
 
     /// <summary>Reads the arguments; null with <paramref name="error"/> set when they do not make sense.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -42,10 +51,13 @@ public sealed class AppOptions
         float? seconds = null;
         int? frames = null;
         float timeScale = 1f;
+        int? seed = null;
         string? screenshot = null, data = null;
         string fader = FaderContent.DefaultFader;
         string? openTool = null;
         int location = 1;
+        string? publisherUrl = null;
+        bool offline = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -70,6 +82,10 @@ public sealed class AppOptions
                     if (!TryFloat(Next(), out var x) || x < 0 || x > 100) { error = "--time-scale needs a number between 0 and 100"; return null; }
                     timeScale = x;
                     break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var sd)) { error = "--seed needs a whole number"; return null; }
+                    seed = sd;
+                    break;
                 case "--screenshot":
                     screenshot = Next();
                     if (string.IsNullOrWhiteSpace(screenshot)) { error = "--screenshot needs a file name"; return null; }
@@ -90,14 +106,22 @@ public sealed class AppOptions
                     openTool = Next();
                     if (openTool is null || !DeveloperToolsContent.ToolNames.Contains(openTool)) { error = $"--open-tool needs one of: {string.Join(", ", DeveloperToolsContent.ToolNames)}"; return null; }
                     break;
+                case "--publisher-url":
+                    publisherUrl = Next();
+                    if (!Uri.TryCreate(publisherUrl, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+                    { error = "--publisher-url needs an http:// or https:// address"; return null; }
+                    break;
+                case "--offline": offline = true; break;
                 default:
                     error = $"unknown argument {a}";
                     return null;
             }
         }
+        if (offline && publisherUrl is not null) { error = "--offline and --publisher-url exclude each other"; return null; }
         return new AppOptions
         {
-            Headless = headless, Report = report, Seconds = seconds, Frames = frames, TimeScale = timeScale,
+            PublisherUrl = publisherUrl, Offline = offline,
+            Headless = headless, Report = report, Seconds = seconds, Frames = frames, TimeScale = timeScale, Seed = seed,
             Screenshot = screenshot, DataDir = data, Fader = fader, OpenTool = openTool, Location = location,
         };
     }

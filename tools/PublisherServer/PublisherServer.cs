@@ -56,7 +56,10 @@ public sealed class PublisherServer : IAsyncDisposable
     public static async Task<PublisherServer> StartAsync(PublisherServerOptions options, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (!IPAddress.TryParse(options.BindAddress, out var address)) throw new ArgumentException($"not an IP address: {options.BindAddress}", nameof(options));
+        IPAddress? address;
+        if (options.ListenSocket is { } given)
+            address = (given.LocalEndPoint as IPEndPoint)?.Address ?? throw new ArgumentException("the listen socket is not bound to an IP address", nameof(options));
+        else if (!IPAddress.TryParse(options.BindAddress, out address)) throw new ArgumentException($"not an IP address: {options.BindAddress}", nameof(options));
         if (!LoopbackOnly.IsLoopback(address) && !options.AllowNonLoopback)
             throw new ArgumentException($"{options.BindAddress} is not a loopback address; listening beyond this machine needs the explicit option", nameof(options));
         string data = Path.GetFullPath(options.DataDirectory);
@@ -74,7 +77,8 @@ public sealed class PublisherServer : IAsyncDisposable
             {
                 k.AddServerHeader = false;
                 k.Limits.MaxRequestBodySize = RequestBody.MaxBytes;
-                k.Listen(address, options.Port);
+                if (options.ListenSocket is { } socket) k.ListenHandle((ulong)socket.Handle.ToInt64());
+                else k.Listen(address, options.Port);
             });
             builder.Services.AddSingleton(settings.Faults);
             builder.Services.Configure<Microsoft.Extensions.Hosting.HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(5));
@@ -94,15 +98,21 @@ public sealed class PublisherServer : IAsyncDisposable
             await store.DisposeAsync().ConfigureAwait(false);
             throw;
         }
-        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        var uri = new Uri(bound);
+        int port = options.ListenSocket?.LocalEndPoint is IPEndPoint ep
+            ? ep.Port
+            : new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First()).Port;
         string host = address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? $"[{address}]" : address.ToString();
-        string baseAddress = $"http://{host}:{uri.Port}";
+        string baseAddress = $"http://{host}:{port}";
         var server = new PublisherServer(app, state, baseAddress);
         if (options.Creatives == CreativeMaking.Background)
         {
             var token = server.stopping.Token;
-            server.CreativesMade = Task.Run(() => studio.MakeAllAsync(token), CancellationToken.None);
+            var delay = options.CreativesDelay;
+            server.CreativesMade = Task.Run(async () =>
+            {
+                if (delay > TimeSpan.Zero) await Task.Delay(delay, token).ConfigureAwait(false);
+                await studio.MakeAllAsync(token).ConfigureAwait(false);
+            }, CancellationToken.None);
         }
         return server;
     }
@@ -111,6 +121,7 @@ public sealed class PublisherServer : IAsyncDisposable
     {
         if (Interlocked.Exchange(ref stopped, 1) != 0) return;
         await stopping.CancelAsync().ConfigureAwait(false);
+        state.Studio.Close();
         await app.StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
         try { await CreativesMade.ConfigureAwait(false); }

@@ -12,6 +12,13 @@ public sealed class PublisherServerOptions
     /// <summary>Address to bind. Anything but a loopback address is refused unless <see cref="AllowNonLoopback"/> is set.</summary>
     public string BindAddress { get; init; } = "127.0.0.1";
 
+    /// <summary>
+    /// A socket already bound and listening (on loopback unless <see cref="AllowNonLoopback"/>): the server
+    /// accepts on it instead of binding its own. Whoever made it knows the address at once, and connections
+    /// made before the server is up wait in the socket's backlog instead of being refused.
+    /// </summary>
+    public System.Net.Sockets.Socket? ListenSocket { get; init; }
+
     /// <summary>The explicit consent to listen beyond this machine.</summary>
     public bool AllowNonLoopback { get; init; }
 
@@ -23,6 +30,9 @@ public sealed class PublisherServerOptions
 
     /// <summary>When creatives are made: all of them in the background right after start, or only when first asked for.</summary>
     public CreativeMaking Creatives { get; init; } = CreativeMaking.Background;
+
+    /// <summary>With <see cref="CreativeMaking.Background"/>: how long after the start the making begins (requests meanwhile make what they ask for).</summary>
+    public TimeSpan CreativesDelay { get; init; }
 
     /// <summary>ffmpeg processes at once; the game's embedded server keeps this at 1 so the first frames keep their cores.</summary>
     public int MaxFfmpegProcesses { get; init; } = 2;

@@ -28,12 +28,15 @@ internal sealed class CreativeStudio
     private readonly Action<string>? log;
     private readonly ConcurrentDictionary<string, Lazy<Task<string?>>> making = new(StringComparer.Ordinal);
     private readonly string? font = FontCandidates.FirstOrDefault(File.Exists);
+    private readonly CancellationTokenSource closing = new();
+    private readonly int workers;
     private volatile bool ffmpegMissing;
 
     public CreativeStudio(string cacheDirectory, int maxProcesses, Action<string>? log)
     {
         directory = Path.Combine(cacheDirectory, Generation);
-        slots = new SemaphoreSlim(Math.Max(1, maxProcesses));
+        workers = Math.Max(1, maxProcesses);
+        slots = new SemaphoreSlim(workers);
         this.log = log;
     }
 
@@ -49,29 +52,37 @@ internal sealed class CreativeStudio
         return making.GetOrAdd(path, p => new Lazy<Task<string?>>(() => MakeAsync(app, file, p))).Value;
     }
 
-    /// <summary>Makes every creative that is not cached yet; the task ends when all are done (or failed).</summary>
+    /// <summary>
+    /// Makes every creative that is not cached yet, as many at once as there are ffmpeg slots; ends when all
+    /// are done, or soon after <paramref name="cancel"/> (the files being made then are finished first).
+    /// </summary>
     public async Task MakeAllAsync(CancellationToken cancel)
     {
         var watch = Stopwatch.StartNew();
-        int missing = PromotedApps.All.Sum(a => CreativeFile.All.Count(f => !File.Exists(PathOf(a, f))));
-        if (missing == 0) return;
-        var all = new List<Task<string?>>();
-        foreach (var app in PromotedApps.All)
-            foreach (var file in CreativeFile.All)
-            {
-                if (cancel.IsCancellationRequested) return;
-                all.Add(GetAsync(app, file));
-            }
-        var done = await Task.WhenAll(all).ConfigureAwait(false);
+        var todo = new ConcurrentQueue<(PromotedApp, CreativeFile)>(
+            PromotedApps.All.SelectMany(a => CreativeFile.All.Where(f => !File.Exists(PathOf(a, f))).Select(f => (a, f))));
+        if (todo.IsEmpty) return;
+        int made = 0;
+        async Task Work()
+        {
+            while (!cancel.IsCancellationRequested && !closing.IsCancellationRequested && todo.TryDequeue(out var next))
+                if (await GetAsync(next.Item1, next.Item2).ConfigureAwait(false) is not null) Interlocked.Increment(ref made);
+        }
+        await Task.WhenAll(Enumerable.Range(0, workers).Select(_ => Work())).ConfigureAwait(false);
+        if (cancel.IsCancellationRequested || closing.IsCancellationRequested) return;
         log?.Invoke(ffmpegMissing
             ? "publisher: ffmpeg is not installed; creatives will be answered 503"
-            : $"publisher: made {done.Count(d => d is not null)} creatives in {watch.Elapsed.TotalSeconds:0.0} s ({directory})");
+            : $"publisher: made {made} creatives in {watch.Elapsed.TotalSeconds:0.0} s ({directory})");
     }
+
+    /// <summary>Stops making: running ffmpeg processes are ended (their part files removed), waiting requests get nothing.</summary>
+    public void Close() => closing.Cancel();
 
     private async Task<string?> MakeAsync(PromotedApp app, CreativeFile file, string path)
     {
         if (ffmpegMissing) return null;
-        await slots.WaitAsync().ConfigureAwait(false);
+        try { await slots.WaitAsync(closing.Token).ConfigureAwait(false); }
+        catch (OperationCanceledException) { return null; }
         try
         {
             if (File.Exists(path)) return path;
@@ -82,7 +93,7 @@ internal sealed class CreativeStudio
             if (code != 0 || !File.Exists(part) || new FileInfo(part).Length == 0)
             {
                 if (File.Exists(part)) File.Delete(part);
-                if (!ffmpegMissing) log?.Invoke($"publisher: ffmpeg could not make {app.Key}/{file.Name}: {error}");
+                if (!ffmpegMissing && !closing.IsCancellationRequested) log?.Invoke($"publisher: ffmpeg could not make {app.Key}/{file.Name}: {error}");
                 return null;
             }
             File.Move(part, path, overwrite: true);
@@ -112,12 +123,15 @@ internal sealed class CreativeStudio
             catch (Exception e) when (e is InvalidOperationException or Win32Exception or PlatformNotSupportedException) { }
             var stderr = process.StandardError.ReadToEndAsync();
             var stdout = process.StandardOutput.ReadToEndAsync();
-            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+            using var limit = CancellationTokenSource.CreateLinkedTokenSource(closing.Token);
+            limit.CancelAfter(TimeSpan.FromMinutes(2));
             try { await process.WaitForExitAsync(limit.Token).ConfigureAwait(false); }
             catch (OperationCanceledException)
             {
-                process.Kill(entireProcessTree: true);
-                return (-1, "ffmpeg took longer than two minutes");
+                try { process.Kill(entireProcessTree: true); }
+                catch (InvalidOperationException) { }
+                await process.WaitForExitAsync(CancellationToken.None).ConfigureAwait(false);
+                return (-1, closing.IsCancellationRequested ? "the server is stopping" : "ffmpeg took longer than two minutes");
             }
             await stdout.ConfigureAwait(false);
             string error = (await stderr.ConfigureAwait(false)).Trim();
