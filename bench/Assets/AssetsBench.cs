@@ -4,6 +4,7 @@ using System.Text;
 using Halcyne;
 using Halcyne.Assets;
 using Halcyne.Host;
+using Halcyne.Runtime;
 using Snackwick.Engine;
 
 namespace Snackwick.Bench.Assets;
@@ -37,7 +38,7 @@ internal static class AssetsBench
     {
         var engine = new Engine(new EngineOptions { PersistPreferences = false, PersistentDataPath = Path.Combine(root, "data"), TemporaryCachePath = Path.Combine(root, "cache") });
         Halcyne.Utility.ThreadUtility.SetMainThreadId();
-        HalcyneRuntime.Current.Config = new Halcyne.Config.Config(PropertyTreeJson.Parse("{\"CoreAssets\": " + node + "}"));
+        ConfigTools.UseConfig(new Halcyne.Config.Config(PropertyTreeJson.Parse("{\"CoreAssets\": " + node + "}")));
         Halcyne.Core.AddModule(new AssetsModule());
         return engine;
     }
@@ -63,7 +64,7 @@ internal static class AssetsBench
             using var engine = NewEngine(root, json);
             // The catalogue is read first (the configuration's own cost, reported apart), then the service starts.
             var clock = Stopwatch.StartNew();
-            HalcyneRuntime.Current.Config!.GetConfigNode<AssetsConfigNode>(AssetsConfigNode.NodeKey);
+            ConfigTools.LoadConfig().GetConfigNode<AssetsConfigNode>(AssetsConfigNode.NodeKey);
             nodes.Add(clock.Elapsed.TotalMilliseconds);
             clock.Restart();
             Halcyne.Core.Initialize();

@@ -3,6 +3,7 @@ using System.Globalization;
 using Halcyne;
 using Halcyne.Assets;
 using Halcyne.Host;
+using Halcyne.Runtime;
 using Snackwick.Engine;
 using Snackwick.Outside.Publisher;
 
@@ -29,8 +30,8 @@ internal static class AssetsKillProbe
         using var engine = new Engine(new EngineOptions { PersistPreferences = false, PersistentDataPath = data, TemporaryCachePath = Path.Combine(data, "..", "cache") });
         Halcyne.Utility.ThreadUtility.SetMainThreadId();
         PublisherAddress.For(engine).BaseUrl = url;
-        HalcyneRuntime.Current.Config = new Halcyne.Config.Config(PropertyTreeJson.Parse(
-            "{\"CoreAssets\": {\"timeout\": 5000, \"serverConfig\": {\"url\": \"${publisher}/assets\"}, \"resources\": [{\"identifier\": \"large\", \"defaultVariant\": {\"requiredVersion\": " + version + ", \"serverRelativePath\": \"test/large-slow.bin\"}}]}}"));
+        ConfigTools.UseConfig(new Halcyne.Config.Config(PropertyTreeJson.Parse(
+            "{\"CoreAssets\": {\"timeout\": 5000, \"serverConfig\": {\"url\": \"${publisher}/assets\"}, \"resources\": [{\"identifier\": \"large\", \"defaultVariant\": {\"requiredVersion\": " + version + ", \"serverRelativePath\": \"test/large-slow.bin\"}}]}}")));
         Halcyne.Core.AddModule(new AssetsModule());
         Halcyne.Core.Initialize();
         var service = (AssetsService)Halcyne.Core.GetService<IAssetsService>()!;

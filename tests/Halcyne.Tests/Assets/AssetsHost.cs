@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Halcyne.Assets;
 using Halcyne.Host;
+using Halcyne.Runtime;
 using Snackwick.Engine;
 
 namespace Halcyne.Tests.Assets;
@@ -18,7 +19,7 @@ public sealed class AssetsHost : IDisposable
     {
         host = new EngineHost(wallClock);
         host.LogEverything();
-        HalcyneRuntime.Current.Config = new Halcyne.Config.Config(PropertyTreeJson.Parse("{\"CoreAssets\": " + assetsNodeJson + "}"));
+        ConfigTools.UseConfig(new Halcyne.Config.Config(PropertyTreeJson.Parse("{\"CoreAssets\": " + assetsNodeJson + "}")));
         var registry = new ServiceRegistry();
         registry.Register<RoutineHostService>();
         registry.AddModule(new AssetsModule());
