@@ -191,7 +191,8 @@ public sealed partial class AssetsService
         if (upToDate && cached != null)
         {
             progressChangedTo?.Invoke(1f);
-            var done = CreateFileRequest(url, cached, resourceVersion);
+            var done = CreateFileRequest(address, cached, resourceVersion);
+            done.RequestedUrl = url;
             done.FinishWithoutDownload(true, cached);
             AssetsCache.Touch(cached, UtcNow);
             succeeded?.Invoke(done);
@@ -199,6 +200,7 @@ public sealed partial class AssetsService
         }
         Log.InfoFormat("Downloading resource \"{0}\" from remote server...", url);
         var request = CreateFileRequest(address, AssetsPaths.GetTemporaryBasePath(url), resourceVersion);
+        request.RequestedUrl = url;
         request.StartDownload(progressChangedTo, succeeded, r => failed?.Invoke(r));
         return request;
     }

@@ -131,6 +131,27 @@ public sealed class PublisherAssetsTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_temporary_url_with_the_publisher_token_keeps_its_cache_path_and_its_form_across_servers()
+    {
+        const string url = "${publisher}/assets/location-card/v1/sd.png";
+        using var host = Host();
+        IAssetFileDownloadRequest? done = null;
+        host.Service.DownloadTemporaryResource(url, 1, null, r => done = r, r => Assert.Fail(r?.Error));
+        host.RunUntil(() => done != null);
+
+        Assert.Equal(url, done!.FileUrl);
+        string basePath = AssetsPaths.GetTemporaryBasePath(url);
+        Assert.Equal([basePath + ".meta", basePath + ".png"], host.Files("Temp"));
+        Assert.Equal(Path.Combine(host.Data, basePath + ".png"), done.DestinationPath);
+
+        // Another run's server sits on another port: the cached copy is still the one asked for.
+        PublisherAddress.For(host.Engine).BaseUrl = "http://127.0.0.1:9";
+        IAssetFileDownloadRequest? again = null;
+        host.Service.DownloadTemporaryResource(url, 1, null, r => again = r, null);
+        Assert.Equal((url, done.DestinationPath), (again!.FileUrl, again.DestinationPath));
+    }
+
+    [Fact]
     public void The_large_slow_file_outlasts_an_inactivity_limit_shorter_than_its_transfer()
     {
         using var host = Host();
