@@ -21,6 +21,7 @@ public sealed class AssetsServiceTests
     {
         using var host = new AssetsHost(Catalogue);
         var s = host.Service;
+        Assert.Same(s, Halcyne.Core.Assets);
         Assert.Equal("Could not find resource named \"ghost\" in Assets config.", Assert.Throws<ArgumentException>(() => s.IsResourceUpToDate("ghost")).Message);
         Assert.Equal("Resource with identifier \"card\" contains at least one variant. None from default variants were found. Use GetVariant with variantName instead.",
             Assert.Throws<ArgumentException>(() => s.LoadTexture("card")).Message);
