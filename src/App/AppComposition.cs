@@ -14,14 +14,18 @@ internal static class AppComposition
     /// <summary>The modules registered with the core before it starts, in discovery order.</summary>
     public static IEnumerable<ICoreModule> Modules(AppOptions options)
     {
-        _ = options;
-        yield return new AssetsModule();
+        PrivacyAppSetup.Prepare(options);
+        yield return new Halcyne.Privacy.PrivacyModule();      // consent and the advertising identifier
+        yield return new Halcyne.Firebase.RemoteConfigModule(); // remote configuration
+        yield return new Halcyne.Metadata.MetadataModule();     // application metadata
+        yield return new AssetsModule();                        // remote assets
     }
 
     /// <summary>Named report parts, read once when the run ends (null values are left out).</summary>
     public static IEnumerable<KeyValuePair<string, Func<object?>>> ReportSections(Engine engine)
     {
         yield return new("savedOnDisk", () => SavedOnDisk.Read(engine));
+        yield return new("privacy", Halcyne.Privacy.PrivacyReport.Snapshot);
         yield return new("assets", () => AssetsReport.Of(engine));
     }
 }

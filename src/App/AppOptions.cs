@@ -40,8 +40,15 @@ public sealed class AppOptions
     /// <summary>No publisher server at all: every client meets a refused connection.</summary>
     public bool Offline { get; init; }
 
+    /// <summary>Window size in pixels (default 540 × 960).</summary>
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+
+    /// <summary>Opens the settings' privacy choices once the level shows (for screenshots).</summary>
+    public bool PrivacyChoices { get; init; }
+
     public const string Usage =
-        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--seed N] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log] [--location N] [--publisher-url URL | --offline]";
+        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--seed N] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log] [--location N] [--publisher-url URL | --offline] [--window WxH] [--privacy-choices]";
 
     /// <summary>Reads the arguments; null with <paramref name="error"/> set when they do not make sense.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -57,7 +64,8 @@ public sealed class AppOptions
         string? openTool = null;
         int location = 1;
         string? publisherUrl = null;
-        bool offline = false;
+        bool offline = false, privacyChoices = false;
+        int windowWidth = 540, windowHeight = 960;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -112,6 +120,13 @@ public sealed class AppOptions
                     { error = "--publisher-url needs an http:// or https:// address"; return null; }
                     break;
                 case "--offline": offline = true; break;
+                case "--privacy-choices": privacyChoices = true; break;
+                case "--window":
+                    var size = Next()?.Split('x');
+                    if (size is not { Length: 2 } || !int.TryParse(size[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out windowWidth)
+                        || !int.TryParse(size[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out windowHeight)
+                        || windowWidth is < 200 or > 8000 || windowHeight is < 200 or > 8000) { error = "--window needs a size WxH, each 200 to 8000 pixels"; return null; }
+                    break;
                 default:
                     error = $"unknown argument {a}";
                     return null;
@@ -121,6 +136,7 @@ public sealed class AppOptions
         return new AppOptions
         {
             PublisherUrl = publisherUrl, Offline = offline,
+            WindowWidth = windowWidth, WindowHeight = windowHeight, PrivacyChoices = privacyChoices,
             Headless = headless, Report = report, Seconds = seconds, Frames = frames, TimeScale = timeScale, Seed = seed,
             Screenshot = screenshot, DataDir = data, Fader = fader, OpenTool = openTool, Location = location,
         };

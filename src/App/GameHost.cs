@@ -69,6 +69,8 @@ public sealed class GameHost : IDisposable
         {
             Headless = options.Headless,
             Title = "Snackwick",
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
             HeadlessDeltaTime = HeadlessFrame,
             // Without a limit a headless run keeps to real time, as a window would.
             PaceHeadless = !limited,
@@ -94,6 +96,7 @@ public sealed class GameHost : IDisposable
         if (Engine.Scenes.sceneCount < 2 || !GameStartProbe.IsUncovered()) return;
         report.FirstUncoveredFrame = Engine.Clock.frameCount;
         for (int i = 1; i < options.Location; i++) LevelController.Instance?.NextLevel();
+        if (options.PrivacyChoices) Snackwick.Engine.Object.FindObjectOfType<Mossfern.UI.PrivacyChoicesUI>(includeInactive: true)?.Open();
         if (options.OpenTool is { } tool && !DeveloperToolsContent.OpenForInspection(tool))
             Engine.Log.Warning($"--open-tool: the tool '{tool}' is not in the scene");
         report.FirstUncoveredMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;

@@ -1,4 +1,3 @@
-using Halcyne.Host;
 using Halcyne.Runtime;
 using Halcyne.Utility;
 using Halcyne.Web;

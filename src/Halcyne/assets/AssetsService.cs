@@ -1,5 +1,4 @@
 using System.Globalization;
-using Halcyne.Host;
 using Halcyne.Runtime;
 using Halcyne.Utility;
 using Snackwick.Outside.Publisher;

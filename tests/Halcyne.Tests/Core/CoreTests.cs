@@ -33,7 +33,7 @@ public class CoreTests
         Assert.True(Halcyne.Core.IsInitialized);
         Assert.NotNull(Halcyne.Core.RoutineHost);
         Assert.IsType<LoggerConfiguratorService>(Halcyne.Core.LoggerConfigurator);
-        Assert.IsType<PluginsRemoteConfigHandler>(Halcyne.Core.RemoteConfigHandler);
+        Assert.IsType<Halcyne.Firebase.FirebaseRemoteConfigHandler>(Halcyne.Core.RemoteConfigHandler);
         Assert.Same(Halcyne.Core.RoutineHost, Halcyne.Core.GetService<IRoutineHostService>());
         var report = Halcyne.Core.GetReport();
         Assert.Equal("initialized", report.State);

@@ -54,7 +54,7 @@ public static partial class ConfigTools
         return config;
     }
 
-    /// <summary>Makes <paramref name="config"/> this run's configuration in place of the shipped text (tests and benches).</summary>
+    /// <summary>Uses <paramref name="config"/> as this run's loaded configuration (tests and benches).</summary>
     internal static void UseConfig(CoreConfig config) => State.Config = config;
 
     /// <summary>Drops the cached configuration; the next load reads the texts again.</summary>
