@@ -1,5 +1,6 @@
 using System.Text;
 using Halcyne.Assets;
+using Halcyne.Tests.Fixtures;
 using Snackwick.Engine;
 using Snackwick.Outside.Publisher;
 using Snackwick.PublisherServer;
@@ -7,6 +8,7 @@ using Snackwick.PublisherServer;
 namespace Halcyne.Tests.Assets;
 
 /// <summary>The assets service against the publisher server in-process: its catalogue, versions, its fault switches and its large slow file.</summary>
+[Collection(DownloadCollection.Name)]
 public sealed class PublisherAssetsTests : IAsyncLifetime
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "assets-publisher-" + Guid.NewGuid().ToString("N")[..10]);

@@ -9,6 +9,7 @@ namespace Halcyne.Tests.Web;
 /// Slow, cut, oversized and never-ending answers from a scripted loopback server. These wait on the wall
 /// clock by nature: the inactivity and overall limits are real time.
 /// </summary>
+[Collection(DownloadCollection.Name)]
 public sealed class FileDownloadLimitsTests : IDisposable
 {
     private readonly DripServer server = new();
