@@ -10,7 +10,7 @@ namespace Snackwick.Outside.Mediation;
 /// <see cref="MediationAdView"/>, and raises its callbacks in the order a real network does.
 ///
 /// Timing runs on the engine's real-time clock (so a stepped test sees exact latencies), and every callback
-/// is raised on the main thread, in the input phase of a frame, never inside the call that caused it.
+/// is raised on the main thread from the frame's main-thread queue, never inside the call that caused it.
 /// While a full-screen ad shows, the global audio volume is 0; the volume found before is restored after.
 /// </summary>
 public sealed partial class MediationSdk : IEngineSystem
@@ -146,7 +146,14 @@ public sealed partial class MediationSdk : IEngineSystem
 
     // ---- the frame ------------------------------------------------------------------------------------
 
-    void IEngineSystem.AfterInput()
+    // The frame's callbacks go through the main-thread queue, as a plugin hands its callbacks to the main
+    // thread: the publisher's handlers may then create objects and systems, which they may not do while the
+    // engine is walking its systems.
+    void IEngineSystem.AfterInput() => engine.MainThread.Post(tick ??= Tick);
+
+    private Action? tick;
+
+    private void Tick()
     {
         AdvanceShowing();
         RunDue();
@@ -154,7 +161,7 @@ public sealed partial class MediationSdk : IEngineSystem
 
     private double Now => engine.Clock.realtimeSinceStartupAsDouble;
 
-    /// <summary>Queues work for the input phase of a later frame, <paramref name="seconds"/> of real time from now.</summary>
+    /// <summary>Queues work for a later frame, <paramref name="seconds"/> of real time from now.</summary>
     private void Later(float seconds, Action work) => scheduled.Add((Now + Math.Max(0f, seconds), order++, work));
 
     private void RunDue()

@@ -1,4 +1,5 @@
 using Kestro.Tests.Support;
+using System.Text.Json;
 using Snackwick.Engine;
 using Snackwick.Outside.Attribution;
 using Snackwick.Outside.Mediation;
@@ -16,15 +17,19 @@ public class FacadeWithProviderTests
         var state = KestroState.For(world.Engine);
         state.AdsProviderType = typeof(IronSourceProvider);
         state.AttributionProviderType = typeof(AppsFlyerProvider);
-        var settings = new MediationSettings { InitSeconds = 0.2f, RewardedSeconds = 2f, Seed = 5, Networks = OneNetwork() };
-        var sdk = MediationSdk.Install(world.Engine, settings);
-        AttributionSdk.Install(world.Engine, new AttributionSettings { Conversion = "non-organic", MediaSource = "pixelwave_int", ConversionDelaySeconds = 1f });
+        // The stand-ins are made by the providers, as in the game, from the install's settings files.
+        File.WriteAllText(Path.Combine(world.Host.DataPath, MediationSettings.OverrideFileName), JsonSerializer.Serialize(
+            new MediationSettings { InitSeconds = 0.2f, RewardedSeconds = 2f, Seed = 5, Networks = OneNetwork() }, new JsonSerializerOptions { PropertyNamingPolicy = JsonNamingPolicy.CamelCase }));
+        File.WriteAllText(Path.Combine(world.Host.DataPath, AttributionSettings.OverrideFileName),
+            "{\"conversion\":\"non-organic\",\"mediaSource\":\"pixelwave_int\",\"conversionDelaySeconds\":1}");
         int successes = 0;
         Tolvane.HyperCasual.Kestro.VideoSuccessEvent += () => successes++;
 
         world.GrantAll();
         Tolvane.HyperCasual.Kestro.StartKestro();
-        Assert.True(world.Engine.RunUntil(() => sdk.IsInitialized, 5f), "the mediation never started:\n" + string.Join("\n", world.Host.AllLines));
+        Assert.True(world.Engine.RunUntil(() => world.Engine.GetSystem<MediationSdk>() is { IsInitialized: true }, 5f),
+            "the mediation never started:\n" + string.Join("\n", world.Host.AllLines));
+        var sdk = MediationSdk.For(world.Engine);
         Assert.Equal("facade-key", sdk.AppKey);
         Assert.Equal("false", sdk.GetMetaData("do_not_sell"));
         Assert.Equal("pixelwaveint", sdk.Segment!.CustomParameters["AdSource"]);
