@@ -30,5 +30,6 @@ internal static class AppComposition
         yield return new("privacy", Halcyne.Privacy.PrivacyReport.Snapshot);
         yield return new("assets", () => AssetsReport.Of(engine));
         yield return new("crossPromo", Halcyne.CrossPromo.CrossPromoReport.Snapshot);
+        yield return new("mediation", () => engine.GetSystem<Snackwick.Outside.Mediation.MediationSdk>()?.Snapshot());
     }
 }

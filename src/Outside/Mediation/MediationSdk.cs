@@ -254,4 +254,12 @@ public sealed partial class MediationSdk : IEngineSystem
     }
 
     internal double RealTime => Now;
+
+    /// <summary>What the network did in this run, for the run report.</summary>
+    public MediationSnapshot Snapshot() => new(IsInitialized, ImpressionCount, Math.Round(LifetimeRevenue, 6), InterstitialLoadRequests,
+        IsInterstitialReady(), IsRewardedVideoAvailable(), BannerVisible, ShowingInterstitial is not null || ShowingRewarded is not null);
 }
+
+/// <summary>The run report's view of the simulated mediation network.</summary>
+public sealed record MediationSnapshot(bool Initialized, int Impressions, double LifetimeRevenue, int InterstitialLoads,
+    bool InterstitialReady, bool RewardedAvailable, bool BannerVisible, bool FullScreenShowing);
