@@ -17,7 +17,7 @@ public sealed partial class MediationSdk : IEngineSystem
 {
     private readonly Snackwick.Engine.Engine engine;
     private readonly List<(double Due, long Order, Action Work)> scheduled = new();
-    private readonly Dictionary<string, int> metaData = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> metaWrites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> metaValues = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (int Shows, double LastShow)> placementShows = new(StringComparer.Ordinal);
     private readonly DemandModel demand;
@@ -89,7 +89,7 @@ public sealed partial class MediationSdk : IEngineSystem
     public string? GetMetaData(string key) => metaValues.GetValueOrDefault(key);
 
     /// <summary>How often a metadata key was set (tests check a value was not re-sent without need).</summary>
-    public int MetaDataWrites(string key) => metaData.GetValueOrDefault(key);
+    public int MetaDataWrites(string key) => metaWrites.GetValueOrDefault(key);
 
     // ---- events, raised on the main thread --------------------------------------------------------
 
@@ -110,7 +110,7 @@ public sealed partial class MediationSdk : IEngineSystem
     public void SetMetaData(string key, string value)
     {
         metaValues[key] = value;
-        metaData[key] = metaData.GetValueOrDefault(key) + 1;
+        metaWrites[key] = metaWrites.GetValueOrDefault(key) + 1;
     }
 
     public void SetSegment(MediationSegment segment)
