@@ -15,9 +15,11 @@ internal static class AppComposition
     public static IEnumerable<ICoreModule> Modules(AppOptions options)
     {
         PrivacyAppSetup.Prepare(options);
+        if (options.AdDemo is { } adDemo) Tolvane.HyperCasual.MediationDemo.Prepare(adDemo, GameStartProbe.IsUncovered);
         yield return new Halcyne.Privacy.PrivacyModule();      // consent and the advertising identifier
         yield return new Halcyne.Firebase.RemoteConfigModule(); // remote configuration
         yield return new Halcyne.Metadata.MetadataModule();     // application metadata
+        yield return new Halcyne.CrossPromo.CrossPromoModule(); // cross promotion
         yield return new AssetsModule();                        // remote assets
     }
 
@@ -27,5 +29,7 @@ internal static class AppComposition
         yield return new("savedOnDisk", () => SavedOnDisk.Read(engine));
         yield return new("privacy", Halcyne.Privacy.PrivacyReport.Snapshot);
         yield return new("assets", () => AssetsReport.Of(engine));
+        yield return new("crossPromo", Halcyne.CrossPromo.CrossPromoReport.Snapshot);
+        yield return new("mediation", () => engine.GetSystem<Snackwick.Outside.Mediation.MediationSdk>()?.Snapshot());
     }
 }

@@ -34,6 +34,9 @@ public sealed class AppOptions
     /// <summary>A developer tool ("qa", "perf" or "log") opened once the level shows, for screenshots.</summary>
     public string? OpenTool { get; init; }
 
+    /// <summary>A mediated ad ("interstitial", "rewarded" or "banner") shown over the game once it is on screen, for screenshots.</summary>
+    public string? AdDemo { get; init; }
+
     /// <summary>An external publisher server to use instead of the embedded one.</summary>
     public string? PublisherUrl { get; init; }
 
@@ -48,7 +51,7 @@ public sealed class AppOptions
     public bool PrivacyChoices { get; init; }
 
     public const string Usage =
-        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--seed N] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log|fps] [--location N] [--publisher-url URL | --offline] [--window WxH] [--privacy-choices]";
+        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--seed N] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log|fps] [--location N] [--publisher-url URL | --offline] [--window WxH] [--privacy-choices] [--ad-demo interstitial|rewarded|banner]";
 
     /// <summary>Reads the arguments; null with <paramref name="error"/> set when they do not make sense.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -66,6 +69,7 @@ public sealed class AppOptions
         string? publisherUrl = null;
         bool offline = false, privacyChoices = false;
         int windowWidth = 540, windowHeight = 960;
+        string? adDemo = null;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -127,6 +131,10 @@ public sealed class AppOptions
                         || !int.TryParse(size[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out windowHeight)
                         || windowWidth is < 200 or > 8000 || windowHeight is < 200 or > 8000) { error = "--window needs a size WxH, each 200 to 8000 pixels"; return null; }
                     break;
+                case "--ad-demo":
+                    adDemo = Next();
+                    if (adDemo is null || !Tolvane.HyperCasual.MediationDemo.Kinds.Contains(adDemo)) { error = $"--ad-demo needs one of: {string.Join(", ", Tolvane.HyperCasual.MediationDemo.Kinds)}"; return null; }
+                    break;
                 default:
                     error = $"unknown argument {a}";
                     return null;
@@ -138,7 +146,7 @@ public sealed class AppOptions
             PublisherUrl = publisherUrl, Offline = offline,
             WindowWidth = windowWidth, WindowHeight = windowHeight, PrivacyChoices = privacyChoices,
             Headless = headless, Report = report, Seconds = seconds, Frames = frames, TimeScale = timeScale, Seed = seed,
-            Screenshot = screenshot, DataDir = data, Fader = fader, OpenTool = openTool, Location = location,
+            Screenshot = screenshot, DataDir = data, Fader = fader, OpenTool = openTool, Location = location, AdDemo = adDemo,
         };
     }
 
