@@ -35,5 +35,6 @@ internal static class AppComposition
         yield return new("sdk", () => KestroAppSetup.Report(engine));
         yield return new("ads", AdsReport.Snapshot);
         yield return new("analytics", () => AdsReport.Analytics(engine));
+        yield return new("mediation", () => engine.GetSystem<Snackwick.Outside.Mediation.MediationSdk>()?.Snapshot());
     }
 }

@@ -54,7 +54,7 @@ public sealed class AppOptions
     public string? QaOverlay { get; init; }
 
     public const string Usage =
-        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--seed N] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log] [--location N] [--publisher-url URL | --offline] [--window WxH] [--privacy-choices] [--ad-demo interstitial|rewarded|banner] [--qa-overlay open|video]";
+        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--seed N] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log|fps] [--location N] [--publisher-url URL | --offline] [--window WxH] [--privacy-choices] [--ad-demo interstitial|rewarded|banner] [--qa-overlay open|video]";
 
     /// <summary>Reads the arguments; null with <paramref name="error"/> set when they do not make sense.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)

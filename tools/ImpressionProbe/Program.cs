@@ -49,6 +49,7 @@ internal static class Program
         int runs = 0, kills = 0;
         int exitCode = -1;
         int failedPosts = 0;
+        int resent = 0;
         while (runs < 3)
         {
             runs++;
@@ -68,7 +69,12 @@ internal static class Program
                     Tally();
                     kills++;
                     killed = true;
-                    Console.WriteLine($"  run {runs}: killed (SIGKILL) with {Stored(server.DatabasePath).Count} stored; the game's last status: {last}");
+                    var storedNow = Stored(server.DatabasePath);
+                    var queued = QueuedOnDisk(gameData);
+                    int already = queued.Count(storedNow.Contains);
+                    resent += already;
+                    Console.WriteLine($"  run {runs}: killed (SIGKILL) with {storedNow.Count} stored; the game's last status: {last}");
+                    Console.WriteLine($"         its queue on disk: {queued.Count} records, {already} of them already stored (the server was answering, or the removal was not flushed yet): sent again after the restart");
                     break;
                 }
                 if (clock.Elapsed > TimeSpan.FromMinutes(10)) { child.Kill(); Console.WriteLine("  gave up after 10 minutes"); return 2; }
@@ -87,7 +93,7 @@ internal static class Program
         bool inOrder = stored.SequenceEqual(expected);
         int missing = expected.Except(stored).Count();
         Console.WriteLine($"stored {stored.Count} records: {stored.Distinct().Count()} distinct, {duplicates} duplicates, {missing} missing, in tracking order: {(inOrder ? "yes" : "no")}");
-        Console.WriteLine($"failed posts seen by the game (500 answers): {failedPosts}; kills: {kills}; game runs: {runs}; wall time {clock.Elapsed.TotalSeconds:0.0} s");
+        Console.WriteLine($"failed posts seen by the game (500 answers): {failedPosts}; records sent again after a kill and kept once by the server: {resent}; kills: {kills}; game runs: {runs}; wall time {clock.Elapsed.TotalSeconds:0.0} s");
         bool ok = exitCode == 0 && inOrder && kills == 2;
         Console.WriteLine(ok ? "PASS: every record exactly once, in order" : "FAIL");
         return ok ? 0 : 1;
@@ -98,6 +104,17 @@ internal static class Program
     {
         var m = System.Text.RegularExpressions.Regex.Match(status, "failed posts this run (\\d+)");
         return m.Success ? int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
+    }
+
+    /// <summary>The auction ids in the game's stored impression queue (its preference file), first to last.</summary>
+    private static List<string> QueuedOnDisk(string gameData)
+    {
+        var file = Path.Combine(gameData, "data", "prefs.json");
+        if (!File.Exists(file)) return new List<string>();
+        using var prefs = JsonDocument.Parse(File.ReadAllText(file));
+        if (!prefs.RootElement.TryGetProperty("MP_IMP_LIST", out var entry)) return new List<string>();
+        using var queue = JsonDocument.Parse(entry.GetProperty("v").GetString()!);
+        return queue.RootElement.EnumerateArray().Select(r => r.GetProperty("auctionId").GetString()!).ToList();
     }
 
     internal static string Id(int n) => "probe-" + n.ToString("D5", CultureInfo.InvariantCulture);

@@ -25,8 +25,8 @@ public sealed record AdRevenueData(string MonetizationNetwork, string MediationN
 /// a device id per install, takes a customer user id and additional data, answers the install's conversion
 /// data after the configured delay (organic, a media source and campaign, an error, or nothing), and
 /// records ad revenue and purchases. Everything it receives is journalled as events of the source
-/// "attribution" (JSON lines on disk, sent to the analytics ingest until acknowledged). Callbacks arrive on the main thread, in the input phase of a
-/// frame, timed on the real-time clock.
+/// "attribution" (JSON lines on disk, sent to the analytics ingest until acknowledged). Callbacks arrive on
+/// the main thread from the frame's main-thread queue, timed on the real-time clock.
 /// </summary>
 public sealed partial class AttributionSdk : IEngineSystem
 {
@@ -182,7 +182,16 @@ public sealed partial class AttributionSdk : IEngineSystem
         Later(0f, () => receiver?.OnOpenStoreLinkGenerated("${publisher}/store/" + appId + "?c=" + Uri.EscapeDataString(campaign)));
     }
 
+    // Callbacks go through the main-thread queue, as the SDK's plugin hands them to the main thread: the
+    // receiver may start the ads from one, creating objects and systems the engine must not get mid-walk.
     void IEngineSystem.AfterInput()
+    {
+        if (scheduled.Count > 0) engine.MainThread.Post(tick ??= RunDue);
+    }
+
+    private Action? tick;
+
+    private void RunDue()
     {
         double now = engine.Clock.realtimeSinceStartupAsDouble;
         List<Action>? due = null;

@@ -7,7 +7,7 @@ namespace Snackwick.Outside.Mediation;
 public sealed partial class MediationAdView
 {
     /// <summary>
-    /// The advertised game, "Bubble Bakery": pastries bounce down a striped sky into a sliding basket while
+    /// The advertised game, "Berry Bakery": pastries bounce down a striped sky into a sliding basket while
     /// the score counts up, under a pulsing call to action. Everything moves from the real-time clock.
     /// </summary>
     private sealed class Creative
@@ -38,9 +38,9 @@ public sealed partial class MediationAdView
                 Fill(stripe, new Color(1f, 1f, 1f, 0.13f));
             }
             var title = At("Title", parent, new Vector2(0.5f, 1f), new Vector2(0, -230), new Vector2(980, 170));
-            Text(title, "BUBBLE BAKERY", 120, new Color(0.42f, 0.16f, 0.3f));
+            Text(title, "BERRY BAKERY", 120, new Color(0.42f, 0.16f, 0.3f));
             var sub = At("Tagline", parent, new Vector2(0.5f, 1f), new Vector2(0, -380), new Vector2(900, 90));
-            Text(sub, "Pop, bake, repeat!", 60, Color.White);
+            Text(sub, "Bake a berry empire!", 60, Color.White);
             area = Rect("Play", parent, new Vector2(0.1f, 0.3f), new Vector2(0.9f, 0.72f), Vector2.Zero, Vector2.Zero);
             for (int i = 0; i < Pastry.Length; i++)
             {

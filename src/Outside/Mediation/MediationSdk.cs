@@ -10,14 +10,14 @@ namespace Snackwick.Outside.Mediation;
 /// <see cref="MediationAdView"/>, and raises its callbacks in the order a real network does.
 ///
 /// Timing runs on the engine's real-time clock (so a stepped test sees exact latencies), and every callback
-/// is raised on the main thread, in the input phase of a frame, never inside the call that caused it.
+/// is raised on the main thread from the frame's main-thread queue, never inside the call that caused it.
 /// While a full-screen ad shows, the global audio volume is 0; the volume found before is restored after.
 /// </summary>
 public sealed partial class MediationSdk : IEngineSystem
 {
     private readonly Snackwick.Engine.Engine engine;
     private readonly List<(double Due, long Order, Action Work)> scheduled = new();
-    private readonly Dictionary<string, int> metaData = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> metaWrites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> metaValues = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (int Shows, double LastShow)> placementShows = new(StringComparer.Ordinal);
     private readonly DemandModel demand;
@@ -89,7 +89,7 @@ public sealed partial class MediationSdk : IEngineSystem
     public string? GetMetaData(string key) => metaValues.GetValueOrDefault(key);
 
     /// <summary>How often a metadata key was set (tests check a value was not re-sent without need).</summary>
-    public int MetaDataWrites(string key) => metaData.GetValueOrDefault(key);
+    public int MetaDataWrites(string key) => metaWrites.GetValueOrDefault(key);
 
     // ---- events, raised on the main thread --------------------------------------------------------
 
@@ -110,7 +110,7 @@ public sealed partial class MediationSdk : IEngineSystem
     public void SetMetaData(string key, string value)
     {
         metaValues[key] = value;
-        metaData[key] = metaData.GetValueOrDefault(key) + 1;
+        metaWrites[key] = metaWrites.GetValueOrDefault(key) + 1;
     }
 
     public void SetSegment(MediationSegment segment)
@@ -146,7 +146,14 @@ public sealed partial class MediationSdk : IEngineSystem
 
     // ---- the frame ------------------------------------------------------------------------------------
 
-    void IEngineSystem.AfterInput()
+    // The frame's callbacks go through the main-thread queue, as a plugin hands its callbacks to the main
+    // thread: the publisher's handlers may then create objects and systems, which they may not do while the
+    // engine is walking its systems.
+    void IEngineSystem.AfterInput() => engine.MainThread.Post(tick ??= Tick);
+
+    private Action? tick;
+
+    private void Tick()
     {
         AdvanceShowing();
         RunDue();
@@ -154,7 +161,7 @@ public sealed partial class MediationSdk : IEngineSystem
 
     private double Now => engine.Clock.realtimeSinceStartupAsDouble;
 
-    /// <summary>Queues work for the input phase of a later frame, <paramref name="seconds"/> of real time from now.</summary>
+    /// <summary>Queues work for a later frame, <paramref name="seconds"/> of real time from now.</summary>
     private void Later(float seconds, Action work) => scheduled.Add((Now + Math.Max(0f, seconds), order++, work));
 
     private void RunDue()
@@ -247,4 +254,12 @@ public sealed partial class MediationSdk : IEngineSystem
     }
 
     internal double RealTime => Now;
+
+    /// <summary>What the network did in this run, for the run report.</summary>
+    public MediationSnapshot Snapshot() => new(IsInitialized, ImpressionCount, Math.Round(LifetimeRevenue, 6), InterstitialLoadRequests,
+        IsInterstitialReady(), IsRewardedVideoAvailable(), BannerVisible, ShowingInterstitial is not null || ShowingRewarded is not null);
 }
+
+/// <summary>The run report's view of the simulated mediation network.</summary>
+public sealed record MediationSnapshot(bool Initialized, int Impressions, double LifetimeRevenue, int InterstitialLoads,
+    bool InterstitialReady, bool RewardedAvailable, bool BannerVisible, bool FullScreenShowing);

@@ -56,7 +56,7 @@ public sealed class MediationSettings
     public float RewardedRetrySeconds { get; set; } = 10f;
 
     /// <summary>The store page a click opens; "${publisher}" stands for the publisher server.</summary>
-    public string ClickUrl { get; set; } = "${publisher}/store/com.tolvane.bubblebakery";
+    public string ClickUrl { get; set; } = "${publisher}/store/apps/details?id=com.tolvane.berrybakery";
 
     /// <summary>Seed of the auctions' random draws; 0 draws a fresh seed per run.</summary>
     public int Seed { get; set; }

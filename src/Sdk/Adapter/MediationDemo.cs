@@ -3,10 +3,11 @@ using Snackwick.Engine;
 namespace Tolvane.HyperCasual;
 
 /// <summary>
-/// A developer switch for looking at the mediated ads over the running game without the facade's
-/// consent and attribution waits: once <c>ready</c> says the game is on screen it starts the provider
-/// itself (consent given, a demo app key) and shows an interstitial, a rewarded video or the banner as
-/// soon as the network has one. Screenshots and manual checks only; the facade creates the provider in play.
+/// A developer switch for looking at the mediated ads over the running game: once <c>ready</c> says the
+/// game is on screen it takes the facade's provider, or, when the facade has made none within a few
+/// seconds (consent not given yet, attribution still awaited), starts one itself with consent given, and
+/// shows an interstitial, a rewarded video or the banner as soon as the network has one. Screenshots and
+/// manual checks only.
 /// </summary>
 public sealed class MediationDemo : Behaviour
 {
@@ -31,9 +32,23 @@ public sealed class MediationDemo : Behaviour
         return demo;
     }
 
+    /// <summary>Seconds of real time the demo waits for the facade's provider before it makes its own.</summary>
+    public const float FacadeWaitSeconds = 6f;
+
+    private float readyAt = -1f;
+
     protected override void Update()
     {
         if (started || !ready()) return;
+        if (readyAt < 0) readyAt = Time.realtimeSinceStartup;
+        if (GameObject.Find("IronSourceProvider")?.GetComponent<IronSourceProvider>() is { IronSourceInitialized: true } facadeProvider)
+        {
+            started = true;
+            Provider = facadeProvider;
+            StartRoutine(Show(facadeProvider));
+            return;
+        }
+        if (Time.realtimeSinceStartup - readyAt < FacadeWaitSeconds) return;
         started = true;
         var go = new GameObject("IronSourceProvider");
         go.transform.SetParent(transform, worldPositionStays: false);

@@ -107,7 +107,7 @@ public sealed class AdImpressionTracker : Behaviour
         {
             actualFbFloor = i;
             var appEvents = Links.AppEvents();
-            if (actualFbFloor <= 5) appEvents?.LogAppEvent("ad_revenue_0_" + actualFbFloor.ToString(CultureInfo.InvariantCulture) + "0_usd");
+            if (actualFbFloor < MaxFbEventFloor) appEvents?.LogAppEvent("ad_revenue_0_" + actualFbFloor.ToString(CultureInfo.InvariantCulture) + "0_usd");
             var remote = Links.RemoteConfig();
             if (remote is not null && remote.TryGetValue("FB_TRACKING_IMPRESSION", out var tracking) && (tracking ?? "").ToUpperInvariant() == "TRUE"
                 && appEvents is { IsInitialized: true })

@@ -74,6 +74,25 @@ public class CoreTests
         Assert.Equal("failed", Halcyne.Core.GetReport().State);
     }
 
+    [Fact]
+    public void A_cycle_with_throwing_on_still_ends_in_the_failed_state_with_its_event()
+    {
+        using var host = new EngineHost();
+        Use(typeof(CycleAService), typeof(CycleBService));
+        ConfigTools.ApplyPatch("{\"diagnostics\":{\"throwExceptions\":true}}", false);
+        bool failedEvent = false;
+        bool? result = null;
+        Halcyne.Core.InitializationFailed += () => failedEvent = true;
+
+        var thrown = Assert.Throws<InvalidOperationException>(() => Halcyne.Core.Initialize(r => result = r));
+
+        Assert.StartsWith("Core initialization failed. Cyclic dependency between services found.", thrown.Message, StringComparison.Ordinal);
+        Assert.True(failedEvent);
+        Assert.False(result);
+        Assert.False(Halcyne.Core.IsInitializing);
+        Assert.Equal("failed", Halcyne.Core.GetReport().State);
+    }
+
     [Theory]
     [InlineData(typeof(NeedsMissingService), "\nMissing required services: 'Halcyne.Tests.Core.NotInstalledService'.")]
     [InlineData(typeof(SecondAlphaService), "\nRedundant implementations found of required service types:\n'Halcyne.Tests.Core.IAlphaService': 'Halcyne.Tests.Core.AlphaService', 'Halcyne.Tests.Core.SecondAlphaService'")]

@@ -85,7 +85,7 @@ public class InterstitialFlowTests
         Assert.Equal(0.8f, rig.Run(() => AudioListener.volume));
         Assert.False(rig.Sdk.AdView.InterstitialShown);
         Assert.Single(rig.Opened);
-        Assert.EndsWith("/store/com.tolvane.bubblebakery", rig.Opened[0], StringComparison.Ordinal);
+        Assert.EndsWith("/store/apps/details?id=com.tolvane.berrybakery", rig.Opened[0], StringComparison.Ordinal);
         Assert.True(rig.Until(() => rig.Count("InterstitialCached") == 2));
         Assert.Contains("IronSourceProvider :: OnInterstitialAdShowSucceeded", rig.Host.AllLines);
     }

@@ -88,4 +88,22 @@ public class RewardedFlowTests
         Assert.Equal(0, rig.Pref(IronSourceProvider.ShowedVideoKey));
         Assert.Contains("IronSourceProvider :: showRewardedVideo FAIL", rig.Host.AllLines);
     }
+
+    [Fact]
+    public void A_pause_reaches_the_network_and_holds_the_video()
+    {
+        using var rig = new AdapterRig();
+        Assert.True(rig.Until(() => rig.Count("VideoCached") == 1));
+        rig.Run(() => rig.Provider.ShowVideo("Speed"));
+        rig.Seconds(1f);
+        rig.Engine.SetPaused(true);
+        Assert.True(rig.Sdk.IsPaused);
+        float played = rig.Sdk.ShowingRewarded!.Played;
+        rig.Seconds(5f);
+        Assert.Equal(played, rig.Sdk.ShowingRewarded!.Played);
+        Assert.False(rig.Sdk.ShowingRewarded.Completed);
+        rig.Engine.SetPaused(false);
+        rig.Seconds(2.5f);
+        Assert.True(rig.Sdk.ShowingRewarded.Completed);
+    }
 }

@@ -151,4 +151,23 @@ public class AppsFlyerProviderTests
             try { Directory.Delete(root, true); } catch (IOException) { }
         }
     }
+
+    [Fact]
+    public void What_the_stand_in_received_reaches_the_publisher_servers_ingest()
+    {
+        using var server = ImpressionServer.Start();
+        using var host = new TestEngine();
+        Snackwick.Outside.Publisher.PublisherAddress.For(host.Engine).BaseUrl = server.BaseUrl;
+        var sdk = AttributionSdk.Install(host.Engine, new AttributionSettings { Conversion = "organic", ConversionDelaySeconds = 0.2f });
+        host.Engine.Run(() =>
+        {
+            var provider = new GameObject("AppsFlyerProvider").AddComponent<AppsFlyerProvider>();
+            provider.Links = new LinkSet().Build();
+            provider.Initialize("app", "dev-key");
+            sdk.LogAdRevenue(new AdRevenueData("Brightbid", "IronSource", "USD", 0.01, new Dictionary<string, string>()));
+        });
+        var expected = new[] { "init", "customer_user_id", "start", "ad_revenue", "conversion_data" };
+        Assert.True(host.StepUntil(() => server.AnalyticsNames("attribution").Count == expected.Length));
+        Assert.Equal(expected, server.AnalyticsNames("attribution"));
+    }
 }

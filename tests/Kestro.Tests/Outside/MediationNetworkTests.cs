@@ -121,4 +121,21 @@ public class MediationNetworkTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public async Task A_click_opens_the_publisher_servers_store_page_of_the_advertised_game()
+    {
+        using var server = ImpressionServer.Start();
+        using var rig = new Adapter.AdapterRig();
+        Snackwick.Outside.Publisher.PublisherAddress.For(rig.Engine).BaseUrl = server.BaseUrl;
+        rig.Run(() => rig.Provider.ShowBanner());
+        Assert.True(rig.Until(() => rig.Sdk.BannerVisible));
+        Assert.True(rig.Sdk.ClickBanner());
+        string url = Assert.Single(rig.Opened);
+        Assert.True(Snackwick.Outside.Opening.AddressOpener.IsAllowed(url, out _));
+        using var http = new HttpClient();
+        using var page = await http.GetAsync(new Uri(url));
+        Assert.Equal(System.Net.HttpStatusCode.OK, page.StatusCode);
+        Assert.Contains("Berry Bakery", await page.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+    }
 }

@@ -59,6 +59,20 @@ public sealed class ImpressionServer : IDisposable
         return list;
     }
 
+    /// <summary>Names of the analytics events the ingest stored for <paramref name="source"/>, in arrival order.</summary>
+    public List<string> AnalyticsNames(string source)
+    {
+        using var c = new SqliteConnection($"Data Source={Server.DatabasePath};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT name FROM analytics_events WHERE source = $source ORDER BY rowid";
+        cmd.Parameters.AddWithValue("$source", source);
+        using var reader = cmd.ExecuteReader();
+        var list = new List<string>();
+        while (reader.Read()) list.Add(reader.GetString(0));
+        return list;
+    }
+
     public List<string> StoredAuctionIds() => Stored().Select(r => r.GetProperty("auctionId").ToString()).ToList();
 
     private List<JsonElement> Query(string where)

@@ -7,9 +7,12 @@ using Snackwick.Engine;
 /// later <see cref="OnInitCompleted"/>, save, <see cref="OnShowFadeUI"/> → the fader covers and calls
 /// <see cref="InvokeOnStartLevelLoading"/> → the level loads → <see cref="OnLevelLoaded"/>.
 /// </summary>
-public partial class GameC : SceneSingleton<GameC>
+public class GameC : SceneSingleton<GameC>
 {
     public CameraController? cameraController;
+
+    /// <summary>The coin-flight pool the customers pay through (a HUD component).</summary>
+    public PoolMoney? poolMoney;
     public levelTypeEnum currentLevelType = levelTypeEnum.Potato;
     public GameSetting gameSetting = new();
     public int interDelay = 5;

@@ -3,14 +3,15 @@ using System.Numerics;
 namespace Snackwick.Engine;
 
 /// <summary>
-/// Layout values of a screen-UI transform. The anchored position, anchors, pivot and size delta are the
+/// The transform of a screen-UI object: a rectangle placed by anchors (fractions of the parent
+/// rectangle), a pivot, an anchored position and a size delta, in canvas units. The anchored position, anchors, pivot and size delta are the
 /// stored truth; the transform's local position follows from them and the parent rectangle. Setting a
 /// value places the transform at once against the parent's current rectangle, and the UI pass of every
 /// frame re-places the whole tree top-down so parents that changed size carry their children along.
 /// Moving the transform itself (local or world position) is read back into the anchored position.
 /// Sizes never go negative: a rectangle smaller than nothing is empty.
 /// </summary>
-public partial class RectTransform
+public class RectTransform : Transform
 {
     /// <summary>Axis of <see cref="SetSizeWithCurrentAnchors"/>.</summary>
     public enum Axis { Horizontal, Vertical }
