@@ -28,6 +28,9 @@ public sealed class AdQueue
 
     public int CurrentAdIndex { get { lock (queueLock) return currentAdIndex; } }
 
+    /// <summary>A snapshot of the elements in waterfall order.</summary>
+    public IReadOnlyList<AdData> Elements { get { lock (queueLock) return queue.ToArray(); } }
+
     /// <summary>Elements ready to be shown now (report and tests).</summary>
     public int ReadyCount
     {
