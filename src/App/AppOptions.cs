@@ -31,6 +31,9 @@ public sealed class AppOptions
     /// <summary>A developer tool ("qa", "perf" or "log") opened once the level shows, for screenshots.</summary>
     public string? OpenTool { get; init; }
 
+    /// <summary>A cross-promotion ad unit ("banner", "interstitial", "rewarded") shown over the game once one is ready.</summary>
+    public string? CrossPromo { get; init; }
+
     /// <summary>An external publisher server to use instead of the embedded one.</summary>
     public string? PublisherUrl { get; init; }
 
@@ -38,7 +41,7 @@ public sealed class AppOptions
     public bool Offline { get; init; }
 
     public const string Usage =
-        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log] [--location N] [--publisher-url URL | --offline]";
+        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log] [--location N] [--cross-promo banner|interstitial|rewarded] [--publisher-url URL | --offline]";
 
     /// <summary>Reads the arguments; null with <paramref name="error"/> set when they do not make sense.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -51,6 +54,7 @@ public sealed class AppOptions
         string? screenshot = null, data = null;
         string fader = FaderContent.DefaultFader;
         string? openTool = null;
+        string? crossPromo = null;
         int location = 1;
         string? publisherUrl = null;
         bool offline = false;
@@ -104,6 +108,10 @@ public sealed class AppOptions
                     { error = "--publisher-url needs an http:// or https:// address"; return null; }
                     break;
                 case "--offline": offline = true; break;
+                case "--cross-promo":
+                    crossPromo = Next();
+                    if (crossPromo is null || !CrossPromoShowcase.Names.Contains(crossPromo)) { error = "--cross-promo needs one of: " + string.Join(", ", CrossPromoShowcase.Names); return null; }
+                    break;
                 default:
                     error = $"unknown argument {a}";
                     return null;
@@ -114,7 +122,7 @@ public sealed class AppOptions
         {
             PublisherUrl = publisherUrl, Offline = offline,
             Headless = headless, Report = report, Seconds = seconds, Frames = frames, TimeScale = timeScale,
-            Screenshot = screenshot, DataDir = data, Fader = fader, OpenTool = openTool, Location = location,
+            Screenshot = screenshot, DataDir = data, Fader = fader, OpenTool = openTool, Location = location, CrossPromo = crossPromo,
         };
     }
 

@@ -117,6 +117,7 @@ public sealed class GameHost : IDisposable
         for (int i = 1; i < options.Location; i++) LevelController.Instance?.NextLevel();
         if (options.OpenTool is { } tool && !DeveloperToolsContent.OpenForInspection(tool))
             Engine.Log.Warning($"--open-tool: the tool '{tool}' is not in the scene");
+        CrossPromoShowcase.Install(options.CrossPromo);
         report.FirstUncoveredMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
     }
 
