@@ -16,10 +16,45 @@ public static class ProductionBench
 
     public static void Run()
     {
-        Console.WriteLine("production: physics single-threaded (the engine world never steps multithreaded), fixed step 1/50 s, frames of 1/60 s");
+        Console.WriteLine($"production: physics on {PhysicsWorld.DefaultThreadCount} threads with the deterministic solver (the engine's default), fixed step 1/50 s, frames of 1/60 s, {Environment.ProcessorCount} cores");
+        PhysicsThreads();
         Headless();
         if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }) Window();
         else Console.WriteLine("production window: no DISPLAY (run under xvfb-run for the window figures and screenshots)");
+    }
+
+    /// <summary>The busiest line's engine-world step per fixed step, by thread count and solver.</summary>
+    private static void PhysicsThreads()
+    {
+        int n = PhysicsWorld.DefaultThreadCount;
+        var configs = new List<(int Threads, bool Deterministic)> { (1, false), (1, true), (n, false), (n, true) };
+        if (Environment.ProcessorCount >= 8 && n != 8) configs.Add((8, true));
+        foreach (var (threads, deterministic) in configs)
+        {
+            using var engine = new Snackwick.Engine.Engine(new EngineOptions { PersistPreferences = false });
+            engine.PhysicsWorld.threadCount = threads;
+            engine.PhysicsWorld.deterministic = deterministic;
+            engine.Screen.SetSize(540, 960);
+            var stage = ProductionStage.Build(new[] { 4, 4, 4, 4, 4 });
+            stage.Show(0);
+            Time.timeScale = 2f;
+            engine.RunFor(30f, Frame);
+            var steps = new List<double>();
+            var stages = new Dictionary<string, double>();
+            for (int i = 0; i < 900; i++)
+            {
+                engine.Step(Frame);
+                steps.Add(engine.PhysicsWorld.lastStepMilliseconds);
+                foreach (var (stageName, ms) in engine.PhysicsWorld.StageTimings())
+                    stages[stageName] = stages.GetValueOrDefault(stageName) + ms / 900;
+            }
+            steps.Sort();
+            if (threads == 1 && !deterministic)
+                foreach (var kv in engine.PhysicsWorld.ContactCensus().OrderByDescending(kv => kv.Value).Take(6)) Console.WriteLine($"  contacts {kv.Value,4} {kv.Key}");
+            Console.WriteLine($"production physics step, {threads} thread(s), {(deterministic ? "deterministic" : "regular")} solver: " +
+                              $"median {steps[steps.Count / 2]:F2} ms, p95 {steps[(int)(steps.Count * 0.95)]:F2} ms per fixed step ({engine.PhysicsWorld.BodyCount} bodies); stages: " +
+                              string.Join(", ", stages.Where(kv => kv.Value >= 0.01).Select(kv => $"{kv.Key} {kv.Value:F2}")));
+        }
     }
 
     private static void Headless()

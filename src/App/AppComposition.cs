@@ -19,7 +19,7 @@ internal static class AppComposition
         yield return new Halcyne.Firebase.RemoteConfigModule(); // remote configuration
         yield return new Halcyne.Metadata.MetadataModule();     // application metadata
         yield return new Halcyne.CrossPromo.CrossPromoModule(); // cross promotion
-        yield return new AssetsModule();
+        yield return new AssetsModule();                        // remote assets
     }
 
     /// <summary>Named report parts, read once when the run ends (null values are left out).</summary>

@@ -15,6 +15,9 @@ public sealed class AppOptions
 
     public float TimeScale { get; init; } = 1f;
 
+    /// <summary>Seed of the engine's random stream; null takes one from the clock (the report shows which).</summary>
+    public int? Seed { get; init; }
+
     /// <summary>PNG written from the last frame (needs the window).</summary>
     public string? Screenshot { get; init; }
 
@@ -40,8 +43,15 @@ public sealed class AppOptions
     /// <summary>No publisher server at all: every client meets a refused connection.</summary>
     public bool Offline { get; init; }
 
+    /// <summary>Window size in pixels (default 540 × 960).</summary>
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+
+    /// <summary>Opens the settings' privacy choices once the level shows (for screenshots).</summary>
+    public bool PrivacyChoices { get; init; }
+
     public const string Usage =
-        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log] [--location N] [--cross-promo banner|interstitial|rewarded] [--publisher-url URL | --offline]";
+        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--seed N] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log] [--location N] [--cross-promo banner|interstitial|rewarded] [--publisher-url URL | --offline] [--window WxH] [--privacy-choices]";
 
     /// <summary>Reads the arguments; null with <paramref name="error"/> set when they do not make sense.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -51,13 +61,15 @@ public sealed class AppOptions
         float? seconds = null;
         int? frames = null;
         float timeScale = 1f;
+        int? seed = null;
         string? screenshot = null, data = null;
         string fader = FaderContent.DefaultFader;
         string? openTool = null;
         string? crossPromo = null;
         int location = 1;
         string? publisherUrl = null;
-        bool offline = false;
+        bool offline = false, privacyChoices = false;
+        int windowWidth = 540, windowHeight = 960;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -81,6 +93,10 @@ public sealed class AppOptions
                 case "--time-scale":
                     if (!TryFloat(Next(), out var x) || x < 0 || x > 100) { error = "--time-scale needs a number between 0 and 100"; return null; }
                     timeScale = x;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var sd)) { error = "--seed needs a whole number"; return null; }
+                    seed = sd;
                     break;
                 case "--screenshot":
                     screenshot = Next();
@@ -108,6 +124,13 @@ public sealed class AppOptions
                     { error = "--publisher-url needs an http:// or https:// address"; return null; }
                     break;
                 case "--offline": offline = true; break;
+                case "--privacy-choices": privacyChoices = true; break;
+                case "--window":
+                    var size = Next()?.Split('x');
+                    if (size is not { Length: 2 } || !int.TryParse(size[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out windowWidth)
+                        || !int.TryParse(size[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out windowHeight)
+                        || windowWidth is < 200 or > 8000 || windowHeight is < 200 or > 8000) { error = "--window needs a size WxH, each 200 to 8000 pixels"; return null; }
+                    break;
                 case "--cross-promo":
                     crossPromo = Next();
                     if (crossPromo is null || !CrossPromoShowcase.Names.Contains(crossPromo)) { error = "--cross-promo needs one of: " + string.Join(", ", CrossPromoShowcase.Names); return null; }
@@ -121,7 +144,8 @@ public sealed class AppOptions
         return new AppOptions
         {
             PublisherUrl = publisherUrl, Offline = offline,
-            Headless = headless, Report = report, Seconds = seconds, Frames = frames, TimeScale = timeScale,
+            WindowWidth = windowWidth, WindowHeight = windowHeight, PrivacyChoices = privacyChoices,
+            Headless = headless, Report = report, Seconds = seconds, Frames = frames, TimeScale = timeScale, Seed = seed,
             Screenshot = screenshot, DataDir = data, Fader = fader, OpenTool = openTool, Location = location, CrossPromo = crossPromo,
         };
     }

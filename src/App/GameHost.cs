@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Raylib_cs;
 using Snackwick.Engine;
 using Snackwick.Engine.Desktop;
 
@@ -8,9 +7,9 @@ namespace Snackwick.App;
 using Engine = Snackwick.Engine.Engine;
 
 /// <summary>
-/// Boots the engine and the game for one run and drives its frames: headless by stepping a fixed 1/60 s
-/// as fast as it can (paced to real time when no limit was given), in the window through the desktop host.
-/// Tests drive it in-process.
+/// Boots the engine and the game for one run and hands the frames to the desktop host: headless it steps
+/// a fixed 1/60 s as fast as it can (paced to real time when no limit was given), in the window by the real
+/// time that passed. Tests drive it in-process.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -20,6 +19,7 @@ public sealed class GameHost : IDisposable
     private readonly RunReport report = new();
     private readonly Stopwatch clock = new();
     private volatile bool stopRequested;
+    private DesktopHost? host;
     private readonly EmbeddedPublisher publisher;
 
     public GameHost(AppOptions options)
@@ -33,6 +33,7 @@ public sealed class GameHost : IDisposable
             TemporaryCachePath = options.DataDir is null ? AppPaths.DefaultTemporaryCache() : Path.Combine(data, "cache"),
             BatchMode = options.Headless,
             WallClock = () => DateTime.Now,
+            Seed = options.Seed,
         });
         Engine.Clock.timeScale = options.TimeScale;
         publisher.Attach(Engine);
@@ -48,64 +49,44 @@ public sealed class GameHost : IDisposable
     public Engine Engine { get; }
 
     /// <summary>Asks a running <see cref="Run"/> to stop after the current frame (Ctrl+C, tests).</summary>
-    public void RequestStop() => stopRequested = true;
+    public void RequestStop()
+    {
+        stopRequested = true;
+        host?.RequestStop();
+    }
 
-    /// <summary>Runs until a limit is reached, the game quits or a stop is requested; then quits the engine (which saves).</summary>
+    /// <summary>
+    /// Runs the desktop host's frame loop (the program's only one), windowed or headless, until a limit is
+    /// reached, the game quits or a stop is requested; the host then quits the engine (which saves).
+    /// </summary>
     public RunReport Run()
     {
         clock.Start();
-        if (options.Headless)
-        {
-            if (options.Screenshot is not null) Engine.Log.Warning($"--screenshot needs the window: '{options.Screenshot}' not taken");
-            RunHeadless();
-        }
-        else RunWindowed();
-        Engine.Quit();
-        return Finish();
-    }
-
-    private void RunWindowed()
-    {
-        using var host = new DesktopHost(Engine, new HostOptions { Headless = false, Title = "Snackwick" });
-        Snackwick.Outside.Haptics.HapticsStandIn.For(Engine).Device = new GamepadRumble();
-        report.Windowed = true;
-        double limitSeconds = options.Seconds ?? double.PositiveInfinity;
-        long limitFrames = options.Frames ?? long.MaxValue;
-        long frames = 0;
-        double last = clock.Elapsed.TotalSeconds;
-        while (!stopRequested && !Engine.QuitRequested && !Raylib.WindowShouldClose()
-               && frames < limitFrames && clock.Elapsed.TotalSeconds < limitSeconds)
-        {
-            double now = clock.Elapsed.TotalSeconds;
-            if (options.Screenshot is { } shot && (frames == limitFrames - 1 || now + 1.0 / 60 >= limitSeconds))
-                host.RequestScreenshot(shot, ok => report.Screenshot = ok ? Path.GetFullPath(shot) : null);
-            host.RunFrame((float)Math.Max(now - last, 1e-4));
-            last = now;
-            frames++;
-            NoteFrame();
-        }
-    }
-
-    private void RunHeadless()
-    {
+        if (options.Headless && options.Screenshot is not null)
+            Engine.Log.Warning($"--screenshot needs the window: '{options.Screenshot}' not taken");
         bool limited = options.Seconds is not null || options.Frames is not null;
-        double limitSeconds = options.Seconds ?? double.PositiveInfinity;
-        long limitFrames = options.Frames ?? long.MaxValue;
-        long frames = 0;
-        double stepped = 0;
-        while (!stopRequested && !Engine.QuitRequested && frames < limitFrames && stepped + 1e-9 < limitSeconds)
+        using (host = new DesktopHost(Engine, new HostOptions
         {
-            Engine.Step(HeadlessFrame);
-            frames++;
-            stepped += HeadlessFrame;
-            NoteFrame();
-            if (!limited)
-            {
-                // No limit: keep to real time, as a window would.
-                double ahead = stepped - clock.Elapsed.TotalSeconds;
-                if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
-            }
+            Headless = options.Headless,
+            Title = "Snackwick",
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            HeadlessDeltaTime = HeadlessFrame,
+            // Without a limit a headless run keeps to real time, as a window would.
+            PaceHeadless = !limited,
+            MaxFrames = options.Frames,
+            MaxSeconds = options.Seconds,
+            ScreenshotAtEnd = options.Headless ? null : options.Screenshot,
+        }))
+        {
+            report.Windowed = !options.Headless;
+            host.FrameDone += NoteFrame;
+            if (stopRequested) host.RequestStop();
+            host.Run();
+            report.Screenshot = host.LastScreenshot;
         }
+        host = null;
+        return Finish();
     }
 
     /// <summary>Watches for the first frame that shows a level with the fader's input block released.</summary>
@@ -115,6 +96,7 @@ public sealed class GameHost : IDisposable
         if (Engine.Scenes.sceneCount < 2 || !GameStartProbe.IsUncovered()) return;
         report.FirstUncoveredFrame = Engine.Clock.frameCount;
         for (int i = 1; i < options.Location; i++) LevelController.Instance?.NextLevel();
+        if (options.PrivacyChoices) Snackwick.Engine.Object.FindObjectOfType<Mossfern.UI.PrivacyChoicesUI>(includeInactive: true)?.Open();
         if (options.OpenTool is { } tool && !DeveloperToolsContent.OpenForInspection(tool))
             Engine.Log.Warning($"--open-tool: the tool '{tool}' is not in the scene");
         CrossPromoShowcase.Install(options.CrossPromo);
@@ -124,6 +106,8 @@ public sealed class GameHost : IDisposable
     private RunReport Finish()
     {
         report.Frames = Engine.Clock.frameCount;
+        report.Seed = Engine.Seed;
+        report.WorldDigest = App.WorldDigest.Of(Engine);
         report.GameSeconds = Math.Round(Engine.Clock.timeAsDouble, 3);
         report.RealSeconds = Math.Round(clock.Elapsed.TotalSeconds, 3);
         var saved = ReadSaved();

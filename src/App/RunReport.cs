@@ -7,11 +7,17 @@ namespace Snackwick.App;
 public sealed class RunReport
 {
     public int Frames { get; set; }
+
+    /// <summary>The seed of the run's random stream (given by --seed or taken from the clock).</summary>
+    public int Seed { get; set; }
     public double GameSeconds { get; set; }
     public double RealSeconds { get; set; }
     public int SavedLevel { get; set; }
     public int Coins { get; set; }
     public List<string> ScenesLoaded { get; set; } = new();
+
+    /// <summary>A digest of where every active object ended up; equal for runs that did the same thing.</summary>
+    public string WorldDigest { get; set; } = "";
 
     /// <summary>The frame in which the first level was on screen with input released, or -1.</summary>
     public int FirstUncoveredFrame { get; set; } = -1;

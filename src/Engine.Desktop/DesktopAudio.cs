@@ -6,7 +6,7 @@ namespace Snackwick.Engine.Desktop;
 /// Plays the engine's requested sounds through raylib's audio device, with the global volume as master
 /// volume. Without a device (containers, servers) it stays silent: one info line, no error.
 /// </summary>
-internal sealed unsafe class DesktopAudio : IDisposable
+internal sealed unsafe class DesktopAudio : IEngineSystem, IDisposable
 {
     private sealed class Voice { public Sound Base; public Sound[] Aliases = Array.Empty<Sound>(); public int Next; public int Version; }
 
@@ -24,6 +24,8 @@ internal sealed unsafe class DesktopAudio : IDisposable
         engine.Audio.HasBackend = ready;
         if (!ready) engine.Log.Info("No audio device: sounds are silent");
     }
+
+    void IEngineSystem.AfterRender() => Update();
 
     public void Update()
     {

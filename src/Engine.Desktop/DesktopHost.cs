@@ -10,7 +10,9 @@ namespace Snackwick.Engine.Desktop;
 /// (as finger 0, y turned to a bottom-left origin), keys and typed text into the engine's input, steps
 /// the engine by the real time that passed, and draws in the engine's render phase. Minimising pauses
 /// the application, losing focus unfocuses it, resizing sets the engine's screen size, and closing the
-/// window quits the engine (which writes the preferences). Create, run and dispose on one thread.
+/// window quits the engine (which writes the preferences). The first gamepad is the engine's rumble
+/// device while the window is open; the audio device is an engine system working in the audio phase.
+/// Create, run and dispose on one thread.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -19,6 +21,7 @@ public sealed class DesktopHost : IDisposable
     private readonly StringBuilder typed = new();
     private RaylibRenderer? renderer;
     private DesktopAudio? audio;
+    private DesktopGamepad? gamepad;
     private bool windowOpen;
     private bool mouseDown;
     private Vector2 lastMouse = new(float.NaN);
@@ -28,6 +31,7 @@ public sealed class DesktopHost : IDisposable
     private string? pendingShot;
     private Action<bool>? pendingShotDone;
     private bool disposed;
+    private volatile bool stopRequested;
 
     public DesktopHost(Engine engine, HostOptions? options = null)
     {
@@ -45,24 +49,61 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames this host has run.</summary>
     public int FramesRun { get; private set; }
 
-    /// <summary>Runs frames until the window closes, the game quits or a limit of the options is reached; then quits the engine. Returns 0.</summary>
+    /// <summary>
+    /// Runs frames until the window closes, the game quits, <see cref="RequestStop"/> is called or a limit of
+    /// the options is reached; then quits the engine. This is the only frame loop of the program: the app,
+    /// the tests and the benches all run through it, windowed or headless. Returns 0.
+    /// </summary>
     public int Run()
     {
         var clock = Stopwatch.StartNew();
         double last = 0;
-        while (!engine.QuitRequested)
+        double stepped = 0;
+        long maxFrames = options.MaxFrames ?? long.MaxValue;
+        double maxSeconds = options.MaxSeconds ?? double.PositiveInfinity;
+        while (!stopRequested && !engine.QuitRequested)
         {
-            if (options.MaxFrames is { } mf && FramesRun >= mf) break;
-            if (options.MaxSeconds is { } ms && clock.Elapsed.TotalSeconds >= ms) break;
+            if (FramesRun >= maxFrames) break;
             if (windowOpen && Raylib.WindowShouldClose()) break;
-            double now = clock.Elapsed.TotalSeconds;
-            float dt = options.Headless ? options.HeadlessDeltaTime : (float)Math.Max(now - last, 1e-4);
-            last = now;
+            float dt;
+            bool lastFrame;
+            if (options.Headless)
+            {
+                if (stepped + 1e-9 >= maxSeconds) break;
+                dt = options.HeadlessDeltaTime;
+                lastFrame = FramesRun == maxFrames - 1 || stepped + dt + 1e-9 >= maxSeconds;
+            }
+            else
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                if (now >= maxSeconds) break;
+                dt = (float)Math.Max(now - last, 1e-4);
+                last = now;
+                lastFrame = FramesRun == maxFrames - 1 || now + 1.0 / 60 >= maxSeconds;
+            }
+            if (lastFrame && options.ScreenshotAtEnd is { } shot && windowOpen && pendingShot is null)
+                RequestScreenshot(shot, ok => LastScreenshot = ok ? Path.GetFullPath(shot) : null);
             RunFrame(dt);
+            stepped += dt;
+            FrameDone?.Invoke();
+            if (options.Headless && options.PaceHeadless)
+            {
+                double ahead = stepped - clock.Elapsed.TotalSeconds;
+                if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            }
         }
         engine.Quit();
         return 0;
     }
+
+    /// <summary>Asks a running <see cref="Run"/> to stop after the current frame (Ctrl+C, tests). Safe from any thread.</summary>
+    public void RequestStop() => stopRequested = true;
+
+    /// <summary>Raised after every frame <see cref="Run"/> runs, on the host's thread.</summary>
+    public event Action? FrameDone;
+
+    /// <summary>The full path of the picture <see cref="HostOptions.ScreenshotAtEnd"/> wrote, or null.</summary>
+    public string? LastScreenshot { get; private set; }
 
     /// <summary>One frame: input, engine step of <paramref name="dt"/> seconds, drawing.</summary>
     public void RunFrame(float dt)
@@ -106,7 +147,10 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(options.TargetFps);
         engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         renderer = new RaylibRenderer(engine, options.FontPath);
-        if (options.Audio) audio = new DesktopAudio(engine);
+        // Audio takes the frame's sounds in the engine's audio phase, after the render.
+        if (options.Audio) audio = engine.Add(new DesktopAudio(engine));
+        gamepad = new DesktopGamepad();
+        engine.Input.RumbleDevice = gamepad;
         engine.Render = DrawFrame;
     }
 
@@ -168,7 +212,6 @@ public sealed class DesktopHost : IDisposable
         try
         {
             renderer!.DrawFrame();
-            audio?.Update();
             string? shot = pendingShot;
             if (shot is null && options.ScreenshotPath is { } sp && engine.Clock.frameCount == options.ScreenshotFrame) shot = sp;
             if (shot is not null)
@@ -215,7 +258,12 @@ public sealed class DesktopHost : IDisposable
         disposed = true;
         if (!windowOpen) return;
         if (engine.Render == DrawFrame) engine.Render = null;
-        audio?.Dispose();
+        if (ReferenceEquals(engine.Input.RumbleDevice, gamepad)) engine.Input.RumbleDevice = null;
+        if (audio is not null)
+        {
+            engine.Remove(audio);
+            audio.Dispose();
+        }
         renderer?.Dispose();
         Raylib.CloseWindow();
         windowOpen = false;

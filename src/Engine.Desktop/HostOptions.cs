@@ -13,14 +13,20 @@ public sealed class HostOptions
     /// <summary>Frames per second to aim for when the engine sets none; 0 runs unthrottled.</summary>
     public int TargetFps { get; init; } = 60;
 
-    /// <summary>Frame duration for headless stepping (real-time pacing is off headless).</summary>
+    /// <summary>Frame duration for headless stepping.</summary>
     public float HeadlessDeltaTime { get; init; } = 1f / 60f;
 
-    /// <summary>Stop after this many frames (null: until the window closes or the game quits).</summary>
-    public int? MaxFrames { get; init; }
+    /// <summary>Headless only: keep the stepped frames to real time (sleeping when ahead), as a window would; off steps back to back.</summary>
+    public bool PaceHeadless { get; init; }
 
-    /// <summary>Stop after this much real time in seconds.</summary>
-    public float? MaxSeconds { get; init; }
+    /// <summary>Stop after this many frames (null: until the window closes, the game quits or a stop is requested).</summary>
+    public long? MaxFrames { get; init; }
+
+    /// <summary>Stop after this many seconds: real time in the window, stepped time headless (so a headless run is exact).</summary>
+    public double? MaxSeconds { get; init; }
+
+    /// <summary>Write the picture of the last frame before <see cref="MaxFrames"/> or <see cref="MaxSeconds"/> ends the run to this PNG path (window only).</summary>
+    public string? ScreenshotAtEnd { get; init; }
 
     /// <summary>Write the picture of frame <see cref="ScreenshotFrame"/> (engine frame count) to this PNG path.</summary>
     public string? ScreenshotPath { get; init; }

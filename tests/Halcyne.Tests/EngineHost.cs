@@ -6,8 +6,15 @@ namespace Halcyne.Tests;
 public sealed class EngineHost : IDisposable
 {
     public EngineHost(Func<DateTime>? wallClock = null)
+        : this(Path.Combine(Path.GetTempPath(), "halcyne-tests-" + Guid.NewGuid().ToString("N")[..10]), keepFolder: false, wallClock)
     {
-        Root = Path.Combine(Path.GetTempPath(), "halcyne-tests-" + Guid.NewGuid().ToString("N")[..10]);
+    }
+
+    /// <summary>An engine over <paramref name="root"/>; with <paramref name="keepFolder"/> the folder outlives it (a restart).</summary>
+    public EngineHost(string root, bool keepFolder, Func<DateTime>? wallClock = null)
+    {
+        Root = root;
+        KeepFolder = keepFolder;
         Directory.CreateDirectory(Root);
         Engine = new Engine(new EngineOptions
         {
@@ -20,6 +27,7 @@ public sealed class EngineHost : IDisposable
     }
 
     public string Root { get; }
+    public bool KeepFolder { get; }
     public Engine Engine { get; }
     public string PersistentPath => Path.Combine(Root, "data");
 
@@ -45,6 +53,7 @@ public sealed class EngineHost : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        if (KeepFolder) return;
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

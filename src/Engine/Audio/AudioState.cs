@@ -7,7 +7,7 @@ public readonly record struct AudioPlayRequest(AudioClip Clip, float Volume, flo
 /// The audio of one engine: the global volume and pause switch, and the sounds requested since the
 /// audio backend last looked. Without a backend (headless) requests are only counted.
 /// </summary>
-public sealed class AudioState
+public sealed class AudioState : IEngineSystem
 {
     private readonly List<AudioPlayRequest> queued = new();
     private float volumeValue = 1f;

@@ -27,6 +27,9 @@ public sealed class InputState
 
     public bool multiTouchEnabled { get; set; } = true;
 
+    /// <summary>The host's rumble device (the desktop's first gamepad), or null without one.</summary>
+    public IRumbleDevice? RumbleDevice { get; set; }
+
     /// <summary>Position of the primary pointer (the mouse or the first finger).</summary>
     public Vector2 mousePosition { get; private set; }
 

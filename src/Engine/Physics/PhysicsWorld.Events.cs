@@ -18,6 +18,10 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly List<PendingContact> pendingContacts = new(64);
+
+    // Exits before enters of the same pair, as a pair that ends and begins again in one step would see them.
+    private static readonly Comparison<PendingContact> ContactOrder =
+        (x, y) => PairKey(x.A, x.B).CompareTo(PairKey(y.A, y.B)) is var c && c != 0 ? c : x.Enter.CompareTo(y.Enter);
     private Collision? reused;
 
     /// <summary>
@@ -29,6 +33,9 @@ public sealed partial class PhysicsWorld
     private Dictionary<long, (Collider A, Collider B)> overlaps = new();
     private Dictionary<long, (Collider A, Collider B)> overlapsBefore = new();
     private readonly List<(Collider A, Collider B, bool Enter)> triggerEvents = new(32);
+    private readonly object overlapGate = new();
+    private static readonly Comparison<(Collider A, Collider B, bool Enter)> ByPair =
+        (x, y) => PairKey(x.A, x.B).CompareTo(PairKey(y.A, y.B)) is var c && c != 0 ? c : x.Enter.CompareTo(y.Enter);
 
     private static Collider ColliderOf(RigidBodyShape s) => ((IColliderShape)s).Collider;
 
@@ -57,7 +64,8 @@ public sealed partial class PhysicsWorld
             var a = ColliderOf(shapeA);
             var b = ColliderOf(shapeB);
             if (!a.isTrigger && !b.isTrigger) return true;
-            owner.overlaps.TryAdd(PairKey(a, b), (a, b));
+            // Called from the step's worker threads.
+            lock (owner.overlapGate) owner.overlaps.TryAdd(PairKey(a, b), (a, b));
             return false;
         }
     }
@@ -126,7 +134,10 @@ public sealed partial class PhysicsWorld
         }
         overlapsBefore.Clear();
         (overlaps, overlapsBefore) = (overlapsBefore, overlaps);
+        // The table's order follows which worker saw a pair first; the pairs' ids do not.
+        triggerEvents.Sort(ByPair);
 
+        pendingContacts.Sort(ContactOrder);
         for (int i = 0; i < pendingContacts.Count; i++)
         {
             var pc = pendingContacts[i];

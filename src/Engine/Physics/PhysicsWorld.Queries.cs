@@ -82,3 +82,34 @@ public sealed partial class PhysicsWorld
         public readonly void Add(in IDynamicTreeProxy item) => Items.Add(item);
     }
 }
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// For benches and tools: the world's current contact pairs counted by the names and motion types of
+    /// their two objects ("fry/Dynamic × main belt/Static"), to see where the narrow phase goes. Allocates.
+    /// </summary>
+    public Dictionary<string, int> ContactCensus()
+    {
+        var census = new Dictionary<string, int>();
+        if (world is null) return census;
+        foreach (var body in world.RigidBodies)
+        {
+            foreach (var arbiter in body.Contacts)
+            {
+                if (arbiter.Body1 != body) continue;
+                string a = CensusName(arbiter.Body1), b = CensusName(arbiter.Body2);
+                var key = string.CompareOrdinal(a, b) < 0 ? a + " × " + b : b + " × " + a;
+                census[key] = census.GetValueOrDefault(key) + 1;
+            }
+        }
+        return census;
+    }
+
+    private static string CensusName(Jitter2.Dynamics.RigidBody b) => b.Tag switch
+    {
+        Rigidbody r => r.gameObject.name + "/" + b.MotionType,
+        Collider c => c.gameObject.name + "/" + b.MotionType,
+        _ => "?",
+    };
+}

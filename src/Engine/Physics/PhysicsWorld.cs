@@ -11,7 +11,11 @@ namespace Snackwick.Engine;
 /// before each query, so a destroyed object's body is gone before the next step. Each fixed step:
 /// apply queued changes → move kinematic and static bodies from their transforms (teleport dynamic
 /// bodies whose transform was set by code) → step the engine world single-threaded → write dynamic poses
-/// back to transforms → deliver contact and trigger events. All of it runs on the main thread.
+/// back to transforms → deliver contact and trigger events. Everything but the engine world's step runs on
+/// the main thread; the step itself uses <see cref="threadCount"/> worker threads of the engine world's
+/// pool, on which only the broad- and narrow-phase filters are called (they take no engine state but the
+/// layer matrix and a locked overlap table). Events are delivered in the order of their pairs' ids, so
+/// what a step reports does not depend on which worker found a pair first.
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem
 {
@@ -28,7 +32,55 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private float lastDt = 0.02f;
     private bool disposed;
 
+    // The engine world's worker pool is one per process; worlds of engines that run side by side (tests)
+    // take turns on it.
+    private static readonly object PoolGate = new();
+    private int threads = DefaultThreadCount;
+    private bool deterministicSolve = true;
+
     internal PhysicsWorld(Engine engine) => this.engine = engine;
+
+    /// <summary>
+    /// Worker threads for the step by default: half the cores, at most four, so the renderer, the web view
+    /// and the game keep theirs; 1 on small machines.
+    /// </summary>
+    public static int DefaultThreadCount => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    /// <summary>Threads that step the world; 1 steps on the main thread alone.</summary>
+    public int threadCount
+    {
+        get => threads;
+        set => threads = Math.Max(1, value);
+    }
+
+    /// <summary>
+    /// The engine world's deterministic solver (on by default): the same scene and inputs give the same
+    /// poses whatever the thread count, which the seeded runs rely on.
+    /// </summary>
+    public bool deterministic
+    {
+        get => deterministicSolve;
+        set
+        {
+            deterministicSolve = value;
+            if (world is not null) world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+        }
+    }
+
+    /// <summary>Milliseconds the last engine-world step took (main-thread wall time, all workers included).</summary>
+    public double lastStepMilliseconds { get; private set; }
+
+    /// <summary>The engine world's own stage timings of its last step, by stage name, in milliseconds (for benches and tools).</summary>
+    public IReadOnlyList<(string Stage, double Milliseconds)> StageTimings()
+    {
+        if (world is null) return [];
+        var names = Enum.GetNames<World.Timings>();
+        var raw = world.DebugTimings;
+        var list = new List<(string, double)>(raw.Length);
+        for (int i = 0; i < raw.Length && i < names.Length; i++)
+            if (names[i] != nameof(World.Timings.Last)) list.Add((names[i], raw[i]));
+        return list;
+    }
 
     /// <summary>True while poses are being written back, so transform change hooks do not echo them.</summary>
     internal bool WritingBack { get; private set; }
@@ -62,6 +114,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             if (world is not null) return world;
             world = new World
             {
+                SolveMode = deterministicSolve ? SolveMode.Deterministic : SolveMode.Regular,
                 Gravity = gravityValue,
                 NarrowPhaseFilter = new TriggerFilter(this),
                 BroadPhaseFilter = new LayerFilter(this),
@@ -103,7 +156,18 @@ public sealed partial class PhysicsWorld : IEngineSystem
         BeforeStep(dt);
         if (dirtyColliders.Count > 0) Sync();
         pendingContacts.Clear();
-        world.Step(dt, multiThread: false);
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (threads > 1)
+        {
+            lock (PoolGate)
+            {
+                var pool = Jitter2.Parallelization.ThreadPool.Instance;
+                if (pool.ThreadCount != threads) pool.ChangeThreadCount(threads);
+                world.Step(dt, multiThread: true);
+            }
+        }
+        else world.Step(dt, multiThread: false);
+        lastStepMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         AfterStep();
         DeliverEvents();
     }

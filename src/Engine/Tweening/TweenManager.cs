@@ -11,7 +11,7 @@ namespace Snackwick.Engine.Tweening;
 /// the pools have grown to the peak number of tweens, making, running and ending tweens allocates
 /// nothing. Main thread only.
 /// </summary>
-public sealed partial class TweenManager
+public sealed partial class TweenManager : IEngineSystem
 {
     private readonly List<TweenNode> _active = new();
     private readonly Stack<ValueTween<float, FloatMath>> _floatPool = new();
@@ -22,15 +22,20 @@ public sealed partial class TweenManager
     private readonly Stack<EffectTween> _effectPool = new();
     private readonly Stack<SequenceNode> _sequencePool = new();
 
-    public TweenManager(int seed = 0)
+    /// <summary>A manager drawing shakes from a generator seeded with <paramref name="seed"/> (0: from the clock).</summary>
+    public TweenManager(int seed = 0) : this(seed == 0 ? new Random() : new Random(seed)) { }
+
+    /// <summary>A manager drawing shakes from <paramref name="random"/> (an engine passes its own stream).</summary>
+    public TweenManager(Random random)
     {
-        Random = seed == 0 ? new Random() : new Random(seed);
+        ArgumentNullException.ThrowIfNull(random);
+        Random = random;
     }
 
     /// <summary>The ease of tweens that do not set one.</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
 
-    /// <summary>The source of shake directions; seed it through the constructor for repeatable shakes.</summary>
+    /// <summary>The source of shake directions: the engine's random stream, or the generator given to the constructor.</summary>
     public Random Random { get; }
 
     /// <summary>Top-level tweens and sequences alive now (children of sequences not counted).</summary>
@@ -55,6 +60,8 @@ public sealed partial class TweenManager
     internal Action<Exception>? OnError { get; set; }
 
     /// <summary>Advances every playing tween: real-time tweens by <paramref name="unscaledDt"/>, others by <paramref name="scaledDt"/>.</summary>
+    void IEngineSystem.Animate(float scaledDt, float unscaledDt) => Update(scaledDt, unscaledDt);
+
     public void Update(float scaledDt, float unscaledDt)
     {
         var gone = IsTargetGone;

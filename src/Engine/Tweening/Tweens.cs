@@ -8,11 +8,8 @@ namespace Snackwick.Engine.Tweening;
 /// </summary>
 public static class Tweens
 {
-    /// <summary>Resolves the current engine's manager; the engine sets it when it is created.</summary>
-    internal static Func<TweenManager?> CurrentManager { get; set; } = static () => Engine.Current?.Tweens;
-
     /// <summary>The current engine's manager, or null when there is none.</summary>
-    public static TweenManager? Manager => CurrentManager();
+    public static TweenManager? Manager => Engine.Current?.Tweens;
 
     private static TweenManager Required =>
         Manager ?? throw new InvalidOperationException("No engine is running: tweens need an engine to drive them.");

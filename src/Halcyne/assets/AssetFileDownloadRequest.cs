@@ -1,4 +1,4 @@
-using Halcyne.Host;
+using Halcyne.Runtime;
 using Halcyne.Utility;
 using Halcyne.Web;
 
@@ -198,6 +198,8 @@ public class AssetFileDownloadRequest : IAssetFileDownloadRequest
             {
                 Log.WarningFormat("Error while deleting file '{0}', because of I/O Exception.", staged);
             }
+            // The folder was made for this download; an empty one stays out of the cache's listing.
+            AssetsCache.DeleteEmptyParents(stagingRelativePath);
         }
     }
 

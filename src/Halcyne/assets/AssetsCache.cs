@@ -185,7 +185,7 @@ public static partial class AssetsCache
         }
     }
 
-    private static void DeleteEmptyParents(string relativePath)
+    internal static void DeleteEmptyParents(string relativePath)
     {
         string path = relativePath;
         while (true)

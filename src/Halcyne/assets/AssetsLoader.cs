@@ -1,4 +1,4 @@
-using Halcyne.Host;
+using Halcyne.Runtime;
 using Halcyne.Utility;
 using Snackwick.Engine;
 using StbImageSharp;

@@ -46,15 +46,18 @@ public sealed partial class AssetsService
         && variant.versionInStreamingAssets >= variant.requiredVersion
         && AssetsLoader.TryGetPackagedPath(variant.streamingAssetsPath, out var path) && File.Exists(path);
 
-    /// <summary>Counts the configured variants that are up to date (for the run report).</summary>
-    public int CountUpToDate()
+    /// <summary>Counts the configured variants that are up to date (for the run report); with an index, from it alone.</summary>
+    public int CountUpToDate(CacheIndex? index = null)
     {
         int count = 0, total = 0;
         foreach (var resource in ConfigNode.resources)
             foreach (var variant in resource.GetVariants())
             {
                 total++;
-                if (IsUpToDate((resource, variant))) count++;
+                bool upToDate = index != null
+                    ? index.IsUpToDate(AssetsPaths.GetVariantCachePath(resource, variant), variant.requiredVersion) || IsPackagedUpToDate(variant)
+                    : IsUpToDate((resource, variant));
+                if (upToDate) count++;
             }
         Stats.ResourcesUpToDate = count;
         Stats.ResourcesConfigured = total;

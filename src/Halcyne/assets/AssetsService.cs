@@ -1,5 +1,5 @@
 using System.Globalization;
-using Halcyne.Host;
+using Halcyne.Runtime;
 using Halcyne.Utility;
 using Snackwick.Outside.Publisher;
 
@@ -35,7 +35,6 @@ public sealed partial class AssetsService : CoreService, IAssetsService, ICoreSe
         configNode = ReadNode();
         defaultVariants.Clear();
         CleanCache();
-        CountUpToDate();
     }
 
     protected override void Deinitialize()
@@ -134,36 +133,33 @@ public sealed partial class AssetsService : CoreService, IAssetsService, ICoreSe
 
     private void CleanCache()
     {
-        AssetsCache.RemoveIncompleteFiles(AssetsPaths.BundlesDirectory);
-        AssetsCache.RemoveIncompleteFiles(AssetsPaths.TemporaryDirectory);
-
-        var files = AssetsCache.GetFilesInDirectory(AssetsPaths.BundlesDirectory);
+        // One walk of the bundle folder serves the clean-up and the count of up-to-date resources.
+        var bundles = AssetsCache.Scan(AssetsPaths.BundlesDirectory);
+        AssetsCache.RemoveIncompleteFiles(bundles);
         var configured = new HashSet<string>(StringComparer.Ordinal);
         foreach (var resource in ConfigNode.resources)
             foreach (var variant in resource.GetVariants())
                 configured.Add(AssetsPaths.GetVariantCachePath(resource, variant));
-        foreach (var file in files)
+        foreach (var (basePath, meta) in bundles.Pairs.ToArray())
         {
-            // A data path carries the extension of its answer; the pair belongs to its base path.
-            if (configured.Contains(file) || configured.Contains(WithoutExtension(file))) continue;
+            if (configured.Contains(basePath)) continue;
+            string file = basePath + meta.fileExtension;
             AssetsCache.DeleteFile(file, deleteEmptyParentDirectories: true);
+            bundles.Pairs.Remove(basePath);
             Log.InfoFormat("Removed undefined assets resource from the cache: {0}", file);
         }
+        CountUpToDate(bundles);
 
+        var temporary = AssetsCache.Scan(AssetsPaths.TemporaryDirectory);
+        AssetsCache.RemoveIncompleteFiles(temporary);
         var retention = ConfigNode.TemporaryResourcesRetention;
         var now = UtcNow;
-        foreach (var file in AssetsCache.GetFilesInDirectory(AssetsPaths.TemporaryDirectory))
+        foreach (var (basePath, meta) in temporary.Pairs)
         {
+            string file = basePath + meta.fileExtension;
             if (AssetsCache.GetLastAccessTimeToFile(file) >= now - retention) continue;
             AssetsCache.DeleteFile(file, deleteEmptyParentDirectories: false);
             Log.InfoFormat("Removed unused assets temporary file from the cache: {0}", file);
         }
-    }
-
-    private static string WithoutExtension(string path)
-    {
-        int slash = path.LastIndexOf('/');
-        int dot = path.LastIndexOf('.');
-        return dot > slash ? path[..dot] : path;
     }
 }

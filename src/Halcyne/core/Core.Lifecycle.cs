@@ -27,7 +27,7 @@ public static partial class Core
         {
             state.StartupError = e.GetType().Name + ": " + e.Message;
             state.LastResult = false;
-            Host.HalcyneRuntime.Current.Platform.WriteLog(Severity.Error, "Core start-up failed: " + e.Message);
+            Runtime.HalcyneRuntime.Current.Platform.WriteLog(Snackwick.Engine.LogType.Error, "Core start-up failed: " + e.Message);
         }
 #pragma warning restore CA1031
     }

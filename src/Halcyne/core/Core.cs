@@ -1,5 +1,5 @@
 using Halcyne.FilteredLoggerConfigurator;
-using Halcyne.Host;
+using Halcyne.Runtime;
 using Halcyne.Initialization;
 using CoreConfig = Halcyne.Config.Config;
 
@@ -27,8 +27,7 @@ public static partial class Core
     {
         get
         {
-            var runtime = HalcyneRuntime.Current;
-            return runtime.Core ??= new CoreState(ServiceRegistry.CreateDefault());
+            return HalcyneRuntime.Current.Get<CoreState>();
         }
     }
 
@@ -49,7 +48,7 @@ public static partial class Core
     }
 
     /// <summary>Uses another registry for this run (tests); only before the core has started.</summary>
-    internal static void UseRegistry(ServiceRegistry registry) => HalcyneRuntime.Current.Core = new CoreState(registry);
+    internal static void UseRegistry(ServiceRegistry registry) => HalcyneRuntime.Current.Set(new CoreState(registry));
 
     public static bool IsInitialized => State.Initializer.IsInitialized;
     public static bool IsInitializing => State.Initializer.IsInitializing;

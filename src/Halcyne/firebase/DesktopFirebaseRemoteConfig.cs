@@ -1,4 +1,4 @@
-using Halcyne.Host;
+using Halcyne.Runtime;
 using Halcyne.Privacy;
 using Snackwick.Outside.Publisher;
 using Snackwick.Outside.RemoteConfig;

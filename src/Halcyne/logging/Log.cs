@@ -1,6 +1,6 @@
 using Halcyne.FilteredLogger;
 using Halcyne.FilteredLogger.Config;
-using Halcyne.Host;
+using Halcyne.Runtime;
 
 namespace Halcyne;
 
@@ -17,17 +17,17 @@ public static partial class Log
     {
         get
         {
-            var runtime = HalcyneRuntime.Current;
-            return runtime.Logger ?? Create(runtime);
+            var state = HalcyneRuntime.Current.Get<LoggingState>();
+            return state.Logger ?? Create(state);
         }
     }
 
     /// <summary>True unless the logger is being built right now.</summary>
-    public static bool IsConstructing => HalcyneRuntime.Current.IsConstructing;
+    public static bool IsConstructing => HalcyneRuntime.Current.Get<LoggingState>().IsConstructing;
 
-    public static bool IsCreated => !HalcyneRuntime.Current.IsConstructing;
+    public static bool IsCreated => !HalcyneRuntime.Current.Get<LoggingState>().IsConstructing;
 
-    private static Logger? Create(HalcyneRuntime runtime)
+    private static Logger? Create(LoggingState runtime)
     {
         // Loaders read the core configuration, which may log while the logger is still being built.
         if (runtime.IsConstructing) return null;

@@ -49,6 +49,25 @@ public class LoggerOutputInitializer
         logger.AutogenerateCategories = autogenerate;
     }
 
+    /// <summary>Loads further loaders into a logger that is running already, as <see cref="LoadOutputsConfigs(List{ILoggerOutputConfigLoader})"/> would have.</summary>
+    public void AddLoaders(List<ILoggerOutputConfigLoader> outputLoaders)
+    {
+        ArgumentNullException.ThrowIfNull(outputLoaders);
+        if (outputLoaders.Count == 0) return;
+        bool first = loaders.Count == 0;
+        loaders = [.. loaders, .. outputLoaders];
+        bool autogenerate = !first && logger.AutogenerateCategories;
+        foreach (var loader in outputLoaders)
+        {
+            loader.LoggerOutputConfigChangedFrom += OutputLoaderOnLoggerOutputConfigChangedFrom;
+            var config = loader.Load();
+            if (config == null) continue;
+            logger.AddConfig(config);
+            autogenerate |= loader.AutogenerateCategories;
+        }
+        logger.AutogenerateCategories = autogenerate;
+    }
+
     private void OutputLoaderOnLoggerOutputConfigChangedFrom(Config.ILoggerOutputConfig? newConfig, Config.ILoggerOutputConfig? oldConfig)
     {
         if (oldConfig != null) logger.RemoveConfig(oldConfig);

@@ -13,6 +13,18 @@ public enum Severity
 }
 #pragma warning restore CA1714, CA1008
 
+/// <summary>Severities as engine log channels.</summary>
+public static class SeverityChannels
+{
+    /// <summary>The engine log channel of a single severity: errors and warnings their own, anything else info.</summary>
+    public static Snackwick.Engine.LogType ToLogType(this Severity severity) => severity switch
+    {
+        Severity.Error => Snackwick.Engine.LogType.Error,
+        Severity.Warning => Snackwick.Engine.LogType.Warning,
+        _ => Snackwick.Engine.LogType.Info,
+    };
+}
+
 /// <summary>Mask values shared by the filter types.</summary>
 public static class SeverityMask
 {

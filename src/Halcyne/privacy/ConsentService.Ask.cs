@@ -56,7 +56,7 @@ public partial class ConsentService
     private async Task<ConsentViewResult> OpenManagement()
     {
         var info = consentConfigurationView;
-        if (info == null || info.ConsentTypes == ConsentType.None) return new ConsentViewResult("Configuration consent view is not configured.");
+        if (info?.ViewType == null) return new ConsentViewResult("Configuration consent view is not configured.");
         var previous = GetConsentStatuses();
         var view = CreateView(info.ViewType);
         if (view == null) return new ConsentViewResult("Configuration consent view is not configured.");

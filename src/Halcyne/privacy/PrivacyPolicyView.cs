@@ -1,4 +1,4 @@
-using Halcyne.Host;
+using Halcyne.Runtime;
 using Halcyne.Metadata;
 using Snackwick.Engine;
 using Snackwick.Outside.Privacy;

@@ -1,4 +1,5 @@
-using Halcyne.Host;
+using Snackwick.Engine;
+using Halcyne.Runtime;
 
 namespace Halcyne;
 
@@ -14,46 +15,58 @@ public static class Exceptions
     /// <summary>Raised with an error that the policy logged instead of throwing.</summary>
     public static event Action<Exception>? WouldThrow
     {
-        add => HalcyneRuntime.Current.WouldThrow += value;
-        remove => HalcyneRuntime.Current.WouldThrow -= value;
+        add => State.WouldThrow += value;
+        remove => State.WouldThrow -= value;
     }
 
-    public static bool ThrowsExceptions => HalcyneRuntime.Current.ThrowExceptions;
+    public static bool ThrowsExceptions => State.ThrowExceptions;
+
+    private static PolicyState State => HalcyneRuntime.Current.Get<PolicyState>();
+
+    /// <summary>The policy's state for one run.</summary>
+    private sealed class PolicyState
+    {
+        public bool ThrowExceptions;
+        public SmartProperty<string>? ThrowExceptionsProperty;
+        public Binding? Binding;
+        public Action<Exception>? WouldThrow;
+    }
 
     public static void Throw(Exception exception)
     {
         ArgumentNullException.ThrowIfNull(exception);
         var runtime = HalcyneRuntime.Current;
-        if (runtime.ThrowExceptions) throw exception;
-        runtime.WouldThrow?.Invoke(exception);
-        runtime.Platform.WriteLog(Severity.Error, "Exception has not been thrown! " + exception.Message);
+        var state = runtime.Get<PolicyState>();
+        if (state.ThrowExceptions) throw exception;
+        state.WouldThrow?.Invoke(exception);
+        runtime.Platform.WriteLog(LogType.Error, "Exception has not been thrown! " + exception.Message);
     }
 
     /// <summary>Binds the policy to "throwExceptions" of the diagnostics sub-tree (default "true") and follows its changes.</summary>
     public static void Initialize(PropertyTree? diagnosticsConfig)
     {
         Deinitialize();
-        var runtime = HalcyneRuntime.Current;
-        var binding = new Binding(runtime, diagnosticsConfig);
-        runtime.ExceptionsBinding = binding;
+        var state = State;
+        var binding = new Binding(state, diagnosticsConfig);
+        state.Binding = binding;
         binding.Evaluate();
     }
 
     public static void Deinitialize()
     {
-        var runtime = HalcyneRuntime.Current;
-        runtime.ExceptionsBinding?.Dispose();
-        runtime.ExceptionsBinding = null;
-        runtime.ThrowExceptionsProperty = null;
+        var state = State;
+        state.Binding?.Dispose();
+        state.Binding = null;
+        state.ThrowExceptionsProperty = null;
     }
 
-    internal sealed class Binding : IDisposable
+    private sealed class Binding : IDisposable
     {
-        private readonly HalcyneRuntime runtime;
+        private readonly PolicyState runtime;
         private readonly PropertyTree? tree;
         private SmartProperty<string>? property;
 
-        public Binding(HalcyneRuntime runtime, PropertyTree? tree)
+        public Binding(PolicyState runtime, PropertyTree? tree)
         {
             this.runtime = runtime;
             this.tree = tree;

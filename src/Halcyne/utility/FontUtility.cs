@@ -1,5 +1,5 @@
 using System.Globalization;
-using Halcyne.Host;
+using Halcyne.Runtime;
 
 namespace Halcyne.Utility;
 
@@ -24,10 +24,15 @@ public static class FontUtility
     {
         get
         {
-            var runtime = HalcyneRuntime.Current;
-            return runtime.DefaultFont ??= new BuiltinFont(BuiltinFontName);
+            var state = HalcyneRuntime.Current.Get<FontState>();
+            return state.DefaultFont ??= new BuiltinFont(BuiltinFontName);
         }
-        set => HalcyneRuntime.Current.DefaultFont = value;
+        set => HalcyneRuntime.Current.Get<FontState>().DefaultFont = value;
+    }
+
+    private sealed class FontState
+    {
+        public IFont? DefaultFont;
     }
 
     public static bool FontHasCharacter(IFont font, char character)

@@ -1,4 +1,4 @@
-using Halcyne.Host;
+using Halcyne.Runtime;
 
 namespace Halcyne.Utility;
 
@@ -12,19 +12,28 @@ public static class ThreadUtility
     private const string NeverDispatchedWarning =
         "The main thread dispatcher method was never called. Make sure that ThreadUtility.InvokeAwaitingCallbacks is invoked once per frame, or that the routine host service (IRoutineHostService) is installed and initialised.";
 
+    /// <summary>The main-thread queue of one run.</summary>
+    private sealed class DispatchState
+    {
+        public int MainThreadId = -1;
+        public volatile bool WasDispatched;
+        public Action? AwaitingCallbacks;
+    }
+
     /// <summary>Records the calling thread as the main thread. Run once on the main thread at start-up.</summary>
-    public static void SetMainThreadId() => HalcyneRuntime.Current.MainThreadId = Environment.CurrentManagedThreadId;
+    public static void SetMainThreadId() => HalcyneRuntime.Current.Get<DispatchState>().MainThreadId = Environment.CurrentManagedThreadId;
 
     /// <summary>True on the thread recorded by <see cref="SetMainThreadId"/>.</summary>
-    public static bool IsMainThread => Environment.CurrentManagedThreadId == HalcyneRuntime.Current.MainThreadId;
+    public static bool IsMainThread => Environment.CurrentManagedThreadId == HalcyneRuntime.Current.Get<DispatchState>().MainThreadId;
 
     /// <summary>Runs <paramref name="callback"/> now on the main thread, else queues it for the next dispatch.</summary>
     public static void ExecuteOnMainThread(Action? callback) => ExecuteOnMainThread(HalcyneRuntime.Current, callback);
 
     /// <summary>The same for a run captured earlier, for callers on threads that do not carry it.</summary>
-    internal static void ExecuteOnMainThread(HalcyneRuntime runtime, Action? callback)
+    internal static void ExecuteOnMainThread(HalcyneRuntime run, Action? callback)
     {
         if (callback == null) return;
+        var runtime = run.Get<DispatchState>();
         bool onMain = Environment.CurrentManagedThreadId == runtime.MainThreadId;
         if (!runtime.WasDispatched && onMain) Log.Warning(NeverDispatchedWarning);
         if (onMain)
@@ -43,7 +52,7 @@ public static class ThreadUtility
     /// <summary>Runs everything queued so far, in order of queuing. Main thread, once per frame.</summary>
     public static void InvokeAwaitingCallbacks()
     {
-        var runtime = HalcyneRuntime.Current;
+        var runtime = HalcyneRuntime.Current.Get<DispatchState>();
         runtime.WasDispatched = true;
         var taken = Interlocked.Exchange(ref runtime.AwaitingCallbacks, null);
         if (taken == null) return;

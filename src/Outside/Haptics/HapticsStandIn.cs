@@ -3,12 +3,12 @@ using Snackwick.Engine;
 namespace Snackwick.Outside.Haptics;
 
 /// <summary>
-/// The desktop stand-in for a phone's haptics library: plays named presets as gamepad rumble pulses,
+/// The desktop stand-in for a phone's haptics library (<see cref="IHaptics"/>): plays named presets as rumble pulses of the engine's rumble device,
 /// honours a global switch, and does nothing when no device is connected. One per engine (registered as
 /// an engine system, so a fresh engine starts with haptics on and no device). Multi-pulse presets are
 /// spaced in real time and advanced once per frame; main thread only.
 /// </summary>
-public sealed class HapticsStandIn : IEngineSystem
+public sealed class HapticsStandIn : IHaptics, IEngineSystem
 {
     private readonly Snackwick.Engine.Engine engine;
     private readonly List<(double Due, Pulse Pulse)> queued = new();
@@ -18,18 +18,21 @@ public sealed class HapticsStandIn : IEngineSystem
     /// <summary>The stand-in of <paramref name="engine"/>, created on first use.</summary>
     public static HapticsStandIn For(Snackwick.Engine.Engine engine)
     {
-        var existing = engine.GetSystem<HapticsStandIn>();
-        if (existing is not null) return existing;
-        var created = new HapticsStandIn(engine);
-        engine.AddSystem(created);
-        return created;
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.GetOrAdd(static e => new HapticsStandIn(e));
     }
 
     /// <summary>The global switch: while off, presets are not played.</summary>
     public bool Enabled { get; set; } = true;
 
-    /// <summary>Where pulses go; null (or disconnected) means there is nothing to rumble.</summary>
-    public IRumbleDevice? Device { get; set; }
+    /// <summary>Where pulses go: the engine's rumble device unless set; null (or disconnected) means there is nothing to rumble.</summary>
+    public IRumbleDevice? Device
+    {
+        get => device ?? engine.Input.RumbleDevice;
+        set => device = value;
+    }
+
+    private IRumbleDevice? device;
 
     /// <summary>Presets accepted while enabled, whether or not a device took them (for tools and tests).</summary>
     public int PlayedCount { get; private set; }

@@ -67,11 +67,10 @@ public class CheckoutTests
     {
         using var w = new ProductionWorld();
         var seen = new HashSet<int>();
-        for (int seed = 0; seed < 300; seed++)
+        for (int i = 0; i < 300; i++)
         {
             var cart = Cart();
             cart.targetPacksRange = new Vector2(3, 5);
-            cart.random = new Random(seed);
             seen.Add(cart.targetPacks);
         }
         w.Frame();

@@ -18,7 +18,7 @@ public sealed class AssetsHost : IDisposable
     {
         host = new EngineHost(wallClock);
         host.LogEverything();
-        HalcyneRuntime.Current.Config = new Halcyne.Config.Config(PropertyTreeJson.Parse("{\"CoreAssets\": " + assetsNodeJson + "}"));
+        ConfigTools.UseConfig(new Halcyne.Config.Config(PropertyTreeJson.Parse("{\"CoreAssets\": " + assetsNodeJson + "}")));
         var registry = new ServiceRegistry();
         registry.Register<RoutineHostService>();
         registry.AddModule(new AssetsModule());

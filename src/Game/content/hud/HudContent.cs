@@ -45,6 +45,7 @@ public static class HudContent
         var top = TopBar(screen, art);
         var markers = LevelMarkers(screen, art);
         var offer = LocationOffer(screen, art);
+        RemoteArtCard.Build(screen, art);
         var panel = UpgradePanel.Build(screen, art, offer, celebrationAnchor);
         var noMoney = Toast(screen, "NoMoneyUI", "Not enough coins!", Rgb(0xE5484D));
         var noSpace = Toast(screen, "NoSpaceUI", "No free slot!", Rgb(0xF08C2E));

@@ -9,13 +9,8 @@ public static class Extensions
     public static void Activate(this Component c) => c.gameObject.SetActive(true);
     public static void Deactivate(this Component c) => c.gameObject.SetActive(false);
 
-    /// <summary>A uniform random value between x and y, both included.</summary>
-    public static float RandomValue(this Vector2 range)
-    {
-        // NextDouble never returns 1; mapping onto the closed range needs the extra ulp at the top.
-        double u = Random.Shared.NextInt64(0, (1L << 53) + 1) / (double)(1L << 53);
-        return (float)(range.X + (range.Y - range.X) * u);
-    }
+    /// <summary>A uniform random value between x and y, both included, from the engine's random stream.</summary>
+    public static float RandomValue(this Vector2 range) => Rng.Range(range);
 
     /// <summary>True when <paramref name="layer"/> is one of the layers in <paramref name="layerMask"/>.</summary>
     public static bool Includes(this int layerMask, int layer) => layer is >= 0 and < 32 && (layerMask & (1 << layer)) != 0;

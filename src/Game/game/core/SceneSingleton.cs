@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Snackwick.Engine;
 
 /// <summary>
@@ -57,10 +56,8 @@ public abstract class SceneSingleton<T> : Behaviour where T : SceneSingleton<T>
     }
 }
 
-/// <summary>The singleton registrations of each engine; dies with the engine.</summary>
-internal static class SingletonRegistry
+/// <summary>The singleton registrations of one engine: a system of that engine, so it dies with it.</summary>
+internal sealed class SingletonRegistry : Dictionary<Type, object>, IEngineSystem
 {
-    private static readonly ConditionalWeakTable<Engine, Dictionary<Type, object>> Tables = new();
-
-    public static Dictionary<Type, object>? Of(Engine? engine) => engine is null ? null : Tables.GetValue(engine, static _ => new Dictionary<Type, object>());
+    public static SingletonRegistry? Of(Engine? engine) => engine?.GetOrAdd(static _ => new SingletonRegistry());
 }

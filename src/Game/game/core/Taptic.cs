@@ -2,12 +2,12 @@ using Snackwick.Engine;
 using Snackwick.Outside.Haptics;
 
 /// <summary>
-/// Haptic feedback by role, played through the running engine's haptics stand-in. Nothing plays while
+/// Haptic feedback by role, played through the running engine's haptics (<see cref="IHaptics"/>). Nothing plays while
 /// <see cref="TapticOn"/> is off (the settings panel switches it) or when no engine is running.
 /// </summary>
 public static class Taptic
 {
-    private static HapticsStandIn? Haptics => Engine.Current is { } e ? HapticsStandIn.For(e) : null;
+    private static IHaptics? Haptics => Engine.Current is { } e ? Snackwick.Outside.Haptics.Haptics.For(e) : null;
 
     /// <summary>The global switch of the haptics layer.</summary>
     public static bool TapticOn

@@ -32,7 +32,7 @@ public class VisualSettingChanger : SceneSingleton<VisualSettingChanger>
     {
         int count = levelsVisualSettings.Count;
         if (count == 0) return null;
-        if (randomSettings) return levelsVisualSettings[Random.Shared.Next(count)];
+        if (randomSettings) return levelsVisualSettings[Rng.Range(0, count)];
         int i = (sceneId - 1) % count;
         return levelsVisualSettings[i < 0 ? i + count : i];
     }

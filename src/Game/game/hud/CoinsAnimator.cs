@@ -70,13 +70,5 @@ public class CoinsAnimator : SceneSingleton<CoinsAnimator>
         coin.Destroy();
     }
 
-    private static Vector2 InsideUnitCircle()
-    {
-        var r = Random.Shared;
-        while (true)
-        {
-            var v = new Vector2((float)(r.NextDouble() * 2 - 1), (float)(r.NextDouble() * 2 - 1));
-            if (v.LengthSquared() <= 1f) return v;
-        }
-    }
+    private static Vector2 InsideUnitCircle() => Rng.InsideUnitCircle();
 }

@@ -25,11 +25,10 @@ public class CartLogic : Behaviour
     public float incomeCoef = 1f;
     public OrderUI? orderUI;
 
-    internal Random random = new();
 
     protected override void Start()
     {
-        targetPacks = (int)ProductionRandom.Range(random, targetPacksRange);
+        targetPacks = (int)Rng.Range(targetPacksRange);
         orderUI?.SetOrder(targetPacks);
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Snackwick.Engine;
 using Snackwick.Engine.Tweening;
 
@@ -9,8 +8,7 @@ using Snackwick.Engine.Tweening;
 /// </summary>
 public class CostumerMove : Behaviour
 {
-    private sealed class Counter { public int value; }
-    private static readonly ConditionalWeakTable<Engine, Counter> Counters = new();
+    private sealed class Counter : IEngineSystem { public int value; }
 
     public Animator? animator;
     public GameObject[] visuals = Array.Empty<GameObject>();
@@ -27,8 +25,8 @@ public class CostumerMove : Behaviour
     /// <summary>Looks handed out so far in this run (kept per engine, so a fresh engine starts at 0).</summary>
     public static int GlobalIndex
     {
-        get => Engine.Current is { } e ? Counters.GetOrCreateValue(e).value : 0;
-        set { if (Engine.Current is { } e) Counters.GetOrCreateValue(e).value = value; }
+        get => Engine.Current is { } e ? e.GetOrAdd(static _ => new Counter()).value : 0;
+        set { if (Engine.Current is { } e) e.GetOrAdd(static _ => new Counter()).value = value; }
     }
 
     public bool IsWalking => walking.IsActive;

@@ -26,7 +26,6 @@ public class ElementController : Behaviour
     /// <summary>The half period in seconds; read when each wait starts.</summary>
     public float delay = 0.5f;
 
-    internal Random random = new();
     private RoutineHandle spawning;
 
     public float SetSpawnSpeed
@@ -73,7 +72,7 @@ public class ElementController : Behaviour
     {
         if (components.Length == 0) return;
         if (index < 0 || index >= components.Length) index = 0;
-        var template = randomaise ? components[index] : components[random.Next(components.Length)];
+        var template = randomaise ? components[index] : components[Rng.Range(0, components.Length)];
         var made = Snackwick.Engine.Object.Instantiate(template, transform.position + spawnOffSet, Quaternion.Identity, transform);
         var element = made?.GetComponent<Element>();
         if (element is not null)

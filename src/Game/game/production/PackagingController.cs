@@ -17,7 +17,6 @@ public class PackagingController : Behaviour
     public Vector3 localPosition;
     public Tween tweenShake, tweenSpawn;
 
-    internal Random random = new();
 
     protected override void Start()
     {
@@ -49,7 +48,7 @@ public class PackagingController : Behaviour
         tweenShake.Kill();
         if (shakeTarget is null) return;
         shakeTarget.localPosition = localPosition;
-        int a = random.Next(-1, 1), b = random.Next(-1, 1);
+        int a = Rng.Range(-1, 1), b = Rng.Range(-1, 1);
         tweenShake = Tweens.Sequence()
             .Append(shakeTarget.TweenPunchPosition(new Vector3(0.01f * a, 0, 0.01f * b), 0.1f, 1, 1f))
             .Append(shakeTarget.TweenLocalMove(localPosition, 0.25f))
@@ -59,7 +58,7 @@ public class PackagingController : Behaviour
     private void Release()
     {
         if (pack is null) return;
-        float r = ProductionRandom.Range(random, spawnOffset);
+        float r = Rng.Range(spawnOffset);
         Snackwick.Engine.Object.Instantiate(pack, transform.position + spawnPosition + new Vector3(r, 0, 0), Quaternion.Identity, transform);
     }
 }

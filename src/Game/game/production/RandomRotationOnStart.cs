@@ -6,7 +6,6 @@ public class RandomRotationOnStart : Behaviour
 {
     public Vector2 RandomX, RandomY, RandomZ;
     public Vector2 RandomAddX, RandomAddY, RandomAddZ;
-    internal Random random = new();
 
     protected override void Start()
     {
@@ -14,5 +13,5 @@ public class RandomRotationOnStart : Behaviour
         transform.position += new Vector3(Draw(RandomAddX), Draw(RandomAddY), Draw(RandomAddZ));
     }
 
-    private float Draw(Vector2 range) => ProductionRandom.Range(random, range);
+    private float Draw(Vector2 range) => Rng.Range(range);
 }

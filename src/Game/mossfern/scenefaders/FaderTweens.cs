@@ -28,16 +28,8 @@ internal static class FaderTweens
 
     public static void SetAnchorY(RectTransform rect, float y) => rect.anchoredPosition = rect.anchoredPosition with { Y = y };
 
-    /// <summary>Shuffles in place (Fisher–Yates) with a freshly seeded generator.</summary>
-    public static void Shuffle<T>(IList<T> list)
-    {
-        var rng = new Random();
-        for (int i = list.Count - 1; i > 0; i--)
-        {
-            int j = rng.Next(i + 1);
-            (list[i], list[j]) = (list[j], list[i]);
-        }
-    }
+    /// <summary>Shuffles in place (Fisher–Yates) from the engine's random stream.</summary>
+    public static void Shuffle<T>(IList<T> list) => Rng.Shuffle(list);
 
     public static Vector3 Uniform(float s) => new(s, s, s);
 }

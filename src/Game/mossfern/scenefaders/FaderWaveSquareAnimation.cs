@@ -8,7 +8,7 @@ public class FaderWaveSquareAnimation : FaderRandomSquareAnimation
 {
     protected override List<Image> Order(List<Image> cells)
     {
-        var start = new Vector2(Random.Shared.Next(Screen.width), Random.Shared.Next(Screen.height));
+        var start = new Vector2(Rng.Range(0, Screen.width), Rng.Range(0, Screen.height));
         // A stable sort: cells at the same distance keep their previous order.
         return cells.OrderBy(c => Vector2.Distance(ScreenPosition(c), start)).ToList();
     }

@@ -1,4 +1,4 @@
-using Halcyne.Host;
+using Halcyne.Runtime;
 using Halcyne.Utility;
 using CoreConfig = Halcyne.Config.Config;
 
@@ -20,7 +20,16 @@ public static partial class ConfigTools
     public const string PatchedConfigHashKey = "Core_PatchedConfigHash";
 
     /// <summary>Whether the loaded shipped text matches the digest taken when it was built.</summary>
-    public static bool IsHashValid => HalcyneRuntime.Current.IsHashValid;
+    public static bool IsHashValid => State.IsHashValid;
+
+    private static ConfigState State => HalcyneRuntime.Current.Get<ConfigState>();
+
+    /// <summary>The loaded configuration of one run and what loading found.</summary>
+    private sealed class ConfigState
+    {
+        public CoreConfig? Config;
+        public bool IsHashValid;
+    }
 
     /// <summary>Whether no stored patch was made against another shipped configuration than this build's.</summary>
     public static bool IsConfigFileUnchanged
@@ -38,17 +47,20 @@ public static partial class ConfigTools
 
     public static CoreConfig LoadConfig(bool forceReload)
     {
-        var runtime = HalcyneRuntime.Current;
+        var runtime = State;
         if (runtime.Config != null && !forceReload) return runtime.Config;
         var config = BuildConfig(LoadConfigText(false));
         runtime.Config = config;
         return config;
     }
 
+    /// <summary>Uses <paramref name="config"/> as this run's loaded configuration (tests and benches).</summary>
+    internal static void UseConfig(CoreConfig config) => State.Config = config;
+
     /// <summary>Drops the cached configuration; the next load reads the texts again.</summary>
     public static void ResetConfigCache()
     {
-        var runtime = HalcyneRuntime.Current;
+        var runtime = State;
         runtime.Config?.ResetCaches();
         runtime.Config = null;
     }
@@ -60,11 +72,10 @@ public static partial class ConfigTools
             var packaged = FileUtility.ReadTextFile(StreamingAssetsConfigPath, TargetDirectory.StreamingAssets);
             if (!string.IsNullOrEmpty(packaged)) return packaged;
         }
-        var runtime = HalcyneRuntime.Current;
-        var text = runtime.Platform.LoadBuiltinText(ConfigResourcePath);
+        var text = HalcyneRuntime.Current.Platform.LoadBuiltinText(ConfigResourcePath);
         if (!string.IsNullOrEmpty(text))
         {
-            runtime.IsHashValid = CryptographyUtility.MD5(text) == ConfigHash.HashValue;
+            State.IsHashValid = CryptographyUtility.MD5(text) == ConfigHash.HashValue;
             return text;
         }
         ConfigLog.Warning("Local config not found");

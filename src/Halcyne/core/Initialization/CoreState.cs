@@ -3,6 +3,8 @@ namespace Halcyne.Initialization;
 /// <summary>The core facade's state for one run.</summary>
 internal sealed class CoreState
 {
+    public CoreState() : this(ServiceRegistry.CreateDefault()) { }
+
     public CoreState(ServiceRegistry registry)
     {
         Initializer = new CoreInitializer(typeof(Core), registry);

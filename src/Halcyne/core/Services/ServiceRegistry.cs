@@ -11,12 +11,11 @@ public sealed class ServiceRegistry
     private Type[] types = [];
     private readonly List<ICoreModule> modules = [];
 
-    /// <summary>A fresh registry holding the framework's own base services; each run of the core gets its own.</summary>
+    /// <summary>A fresh registry with the framework's base module (<see cref="HalcyneModule"/>); each run of the core gets its own.</summary>
     public static ServiceRegistry CreateDefault()
     {
         var registry = new ServiceRegistry();
-        registry.Register<RoutineHostService>();
-        registry.Register<FilteredLoggerConfigurator.LoggerConfiguratorService>();
+        registry.AddModule(new HalcyneModule());
         return registry;
     }
 
@@ -42,6 +41,10 @@ public sealed class ServiceRegistry
     }
 
     public void Register<T>() where T : ICoreServiceBase => Register(typeof(T));
+
+    /// <summary>Adds an output-config loader of the logger to this run (the logger loads it at once if it is running).</summary>
+    public void RegisterOutputConfigLoader<T>() where T : FilteredLogger.ILoggerOutputConfigLoader, new() =>
+        FilteredLogger.LoggerOutputConfigLoaders.Register<T>();
 
     /// <summary>Adds a service class, or a facade interface with a type key; repeated types are kept once.</summary>
     public void Register(Type serviceType)

@@ -1,4 +1,4 @@
-using Halcyne.Host;
+using Halcyne.Runtime;
 
 namespace Halcyne.FilteredLogger.Output;
 
@@ -14,6 +14,6 @@ public class EngineLogOutput : ILoggerOutput
     public void Log(object message, uint priority, Severity severity)
     {
         if (severity is not (Severity.Info or Severity.Warning or Severity.Error)) return;
-        HalcyneRuntime.Current.Platform.WriteLog(severity, message?.ToString() ?? string.Empty);
+        HalcyneRuntime.Current.Platform.WriteLog(severity.ToLogType(), message?.ToString() ?? string.Empty);
     }
 }

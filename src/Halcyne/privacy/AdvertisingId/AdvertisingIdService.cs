@@ -33,6 +33,9 @@ public abstract class AdvertisingIdService : CoreService, IAdvertisingIdService
         return task;
     }
 
+    /// <summary>True while a request waits for the platform's answer.</summary>
+    protected bool IsAwaitingNativeResponse => awaitingNativeResponse;
+
     public ConsentStatus GetCachedConsentStatus() => cachedAdvertisingIdInfo?.ConsentStatus ?? ConsentStatus.Unknown;
 
     /// <summary>Asks the platform; it answers through <see cref="OnAdvertisingIdInfoReceived"/>.</summary>
@@ -45,12 +48,13 @@ public abstract class AdvertisingIdService : CoreService, IAdvertisingIdService
         Log.InfoFormat("{0}::OnAdvertisingIdInfoReceived AdvertisingIdInfo.ConsentStatus: {1} AdvertisingIdInfo.Id: {2}", GetType().Name, info.ConsentStatus.ToString(), info.Id);
         var completion = pending;
         pending = null;
-        completion?.TrySetResult(info);
+        awaitingNativeResponse = false;
         if (cachedAdvertisingIdInfo == null || cachedAdvertisingIdInfo.ConsentStatus != info.ConsentStatus)
         {
             cachedAdvertisingIdInfo = info;
             ConsentStatusChanged?.Invoke(info.ConsentStatus);
         }
-        awaitingNativeResponse = false;
+        // Completed last: a continuation that runs at once already sees the new status and may ask again.
+        completion?.TrySetResult(info);
     }
 }

@@ -1,4 +1,4 @@
-using Halcyne.Host;
+using Halcyne.Runtime;
 using Halcyne.Privacy;
 using Snackwick.Outside.AdvertisingId;
 
@@ -12,6 +12,7 @@ namespace Halcyne.AdvertisingId;
 public class DesktopAdvertisingIdService : AdvertisingIdService, ICoreService
 {
     private AdvertisingIdPlugin? plugin;
+    private bool askAgain;
 
     /// <summary>The stand-in of this run (created on first use).</summary>
     public AdvertisingIdPlugin Plugin => plugin ??= CreatePlugin();
@@ -32,7 +33,20 @@ public class DesktopAdvertisingIdService : AdvertisingIdService, ICoreService
         Plugin.FetchAdvertisingIdInfo(new NativeProxy(this, HalcyneRuntime.Current, Snackwick.Engine.Engine.Current));
     }
 
-    private void OnLimitAdTrackingChanged(bool limited) => _ = GetAdvertisingIdInfoAsync();
+    private void OnLimitAdTrackingChanged(bool limited)
+    {
+        // An answer on its way may predate the change: ask again once it is in.
+        if (IsAwaitingNativeResponse) askAgain = true;
+        else _ = GetAdvertisingIdInfoAsync();
+    }
+
+    private void Receive(AdvertisingIdInfo info)
+    {
+        OnAdvertisingIdInfoReceived(info);
+        if (!askAgain) return;
+        askAgain = false;
+        _ = GetAdvertisingIdInfoAsync();
+    }
 
     private static AdvertisingIdPlugin CreatePlugin()
     {
@@ -53,7 +67,7 @@ public class DesktopAdvertisingIdService : AdvertisingIdService, ICoreService
                 Id: id ?? string.Empty,
                 ConsentStatus: isLimitAdTrackingEnabled ? ConsentStatus.Denied : ConsentStatus.Granted,
                 ErrorMessage: errorMessage ?? string.Empty);
-            MainThreadReturn.Post(runtime, engine, () => service.OnAdvertisingIdInfoReceived(info));
+            MainThreadReturn.Post(runtime, engine, () => service.Receive(info));
         }
     }
 }

@@ -1,3 +1,5 @@
+using Halcyne.Runtime;
+
 namespace Halcyne.Host;
 
 /// <summary>Cached application values, one set per run.</summary>
@@ -14,8 +16,13 @@ public static class Application
         get
         {
             var runtime = HalcyneRuntime.Current;
-            return runtime.App ?? Cache(runtime);
+            return runtime.Get<Cached>().Values ?? Cache(runtime);
         }
+    }
+
+    private sealed class Cached
+    {
+        public ApplicationValues? Values;
     }
 
     public static bool IsBatchMode => Values.IsBatchMode;
@@ -40,7 +47,7 @@ public static class Application
     {
         var p = runtime.Platform;
         var values = new ApplicationValues(p.DataPath, p.PersistentDataPath, p.TemporaryCachePath, p.StreamingAssetsPath, p.IsBatchMode);
-        runtime.App = values;
+        runtime.Get<Cached>().Values = values;
         return values;
     }
 }

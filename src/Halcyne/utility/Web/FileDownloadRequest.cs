@@ -1,5 +1,5 @@
 using System.Globalization;
-using Halcyne.Host;
+using Halcyne.Runtime;
 using Halcyne.Utility;
 
 namespace Halcyne.Web;

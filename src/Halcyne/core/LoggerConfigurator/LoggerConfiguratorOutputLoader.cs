@@ -1,6 +1,6 @@
 using Halcyne.FilteredLogger;
 using Halcyne.FilteredLogger.Config;
-using Halcyne.Host;
+using Halcyne.Runtime;
 
 namespace Halcyne.FilteredLoggerConfigurator;
 
@@ -12,8 +12,13 @@ public class LoggerConfiguratorOutputLoader : ILoggerOutputConfigLoader
     /// <summary>The node, shared by every loader of the run.</summary>
     internal static LoggerConfiguratorConfigNode? Node
     {
-        get => HalcyneRuntime.Current.LoggerConfiguratorNode;
-        set => HalcyneRuntime.Current.LoggerConfiguratorNode = value;
+        get => HalcyneRuntime.Current.Get<SharedNode>().Node;
+        set => HalcyneRuntime.Current.Get<SharedNode>().Node = value;
+    }
+
+    private sealed class SharedNode
+    {
+        public LoggerConfiguratorConfigNode? Node;
     }
 
     public bool AutogenerateCategories => Node?.CurrentBuildFilterSettings.autogenerateCategories ?? false;

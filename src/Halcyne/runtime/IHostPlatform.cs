@@ -1,4 +1,6 @@
-namespace Halcyne.Host;
+using Snackwick.Engine;
+
+namespace Halcyne.Runtime;
 
 /// <summary>
 /// What the framework needs from the engine: its log, built-in texts, preferences and folders.
@@ -6,7 +8,7 @@ namespace Halcyne.Host;
 /// </summary>
 internal interface IHostPlatform
 {
-    void WriteLog(Severity severity, string text);
+    void WriteLog(LogType type, string text);
     string? LoadBuiltinText(string path);
     string GetPref(string key, string defaultValue);
     void SetPref(string key, string value);

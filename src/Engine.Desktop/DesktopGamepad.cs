@@ -1,10 +1,9 @@
 using Raylib_cs;
-using Snackwick.Outside.Haptics;
 
-namespace Snackwick.App;
+namespace Snackwick.Engine.Desktop;
 
-/// <summary>The first gamepad of the window as the haptics stand-in's rumble device.</summary>
-internal sealed class GamepadRumble : IRumbleDevice
+/// <summary>The window's first gamepad as the engine's rumble device.</summary>
+internal sealed class DesktopGamepad : IRumbleDevice
 {
     private const int Pad = 0;
 

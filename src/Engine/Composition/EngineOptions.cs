@@ -23,6 +23,9 @@ public sealed class EngineOptions
     /// <summary>The local date-time at the start when <see cref="WallClock"/> is null.</summary>
     public DateTime StartTime { get; init; } = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
 
+    /// <summary>Seed of the engine's <see cref="RandomStream"/>; null takes one from the clock (see <see cref="Engine.Seed"/>).</summary>
+    public int? Seed { get; init; }
+
     /// <summary>Writes log lines to the console too.</summary>
     public bool ConsoleLog { get; init; }
 

@@ -1,4 +1,4 @@
-using Halcyne.Host;
+using Halcyne.Runtime;
 
 namespace Halcyne;
 
@@ -16,7 +16,7 @@ internal static class ConfigLog
     {
         if (!Log.IsCreated)
         {
-            HalcyneRuntime.Current.Platform.WriteLog(severity, text);
+            HalcyneRuntime.Current.Platform.WriteLog(severity.ToLogType(), text);
             return;
         }
         Log.Logger?.Log(text, Log.DefaultPriority, severity);

@@ -1,6 +1,6 @@
-namespace Snackwick.Outside.Haptics;
+namespace Snackwick.Engine;
 
-/// <summary>Something that can rumble: on the desktop, the first connected gamepad.</summary>
+/// <summary>Something that can rumble: on the desktop, the window's first gamepad (the host sets it on <see cref="InputState.RumbleDevice"/>).</summary>
 public interface IRumbleDevice
 {
     /// <summary>True while a device that can rumble is connected.</summary>

@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Snackwick.Engine;
 
-namespace Halcyne.Host;
+namespace Halcyne.Runtime;
 
 /// <summary>
 /// The platform used when no engine is running: embedded texts of the loaded assemblies, preferences
@@ -17,14 +18,14 @@ internal sealed class DetachedPlatform : IHostPlatform
         this.root = root ?? Path.Combine(Path.GetTempPath(), "halcyne-detached");
     }
 
-    public List<(Severity Severity, string Text)>? Captured { get; set; }
+    public List<(LogType Type, string Text)>? Captured { get; set; }
 
-    public void WriteLog(Severity severity, string text)
+    public void WriteLog(LogType type, string text)
     {
         var captured = Captured;
         if (captured != null)
         {
-            lock (captured) captured.Add((severity, text));
+            lock (captured) captured.Add((type, text));
             return;
         }
         Console.Error.WriteLine(text);

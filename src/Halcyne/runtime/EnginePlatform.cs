@@ -1,16 +1,16 @@
 using Snackwick.Engine;
 
-namespace Halcyne.Host;
+namespace Halcyne.Runtime;
 
 /// <summary>The platform of a running engine: its log, embedded texts, preference store and folders.</summary>
 internal sealed class EnginePlatform(Engine engine) : IHostPlatform
 {
-    public void WriteLog(Severity severity, string text)
+    public void WriteLog(LogType type, string text)
     {
-        switch (severity)
+        switch (type)
         {
-            case Severity.Error: engine.Log.Error(text); break;
-            case Severity.Warning: engine.Log.Warning(text); break;
+            case LogType.Error or LogType.Exception: engine.Log.Error(text); break;
+            case LogType.Warning: engine.Log.Warning(text); break;
             default: engine.Log.Info(text); break;
         }
     }

@@ -1,34 +1,40 @@
 using System.Numerics;
+using Snackwick.Engine.Tweening;
 
 namespace Snackwick.Engine;
 
 /// <summary>
-/// One running game: clock, scenes, objects, routines, preferences, input and log. The engine owns the
-/// frame; game code never loops. The static facades (<see cref="Time"/>, <see cref="SceneManager"/>,
-/// <see cref="PlayerPrefs"/>, <see cref="Debug"/>, ...) resolve through <see cref="Current"/>, which is the
-/// engine created last in the calling flow, so a fresh engine in a test starts with fresh state.
+/// One running game: clock, scenes, objects, routines, preferences, input, log and the subsystems
+/// (<see cref="IEngineSystem"/>). The engine owns the frame; game code never loops. The static facades
+/// (<see cref="Time"/>, <see cref="SceneManager"/>, <see cref="PlayerPrefs"/>, <see cref="Debug"/>, ...) resolve
+/// through <see cref="Current"/>, which is the engine created last in the calling flow, so a fresh engine
+/// in a test starts with fresh state.
 ///
-/// Frame order of <see cref="Step"/>, which every layer relies on:
-///  1. advance time (scaled, unscaled, smoothed; frame count);
-///  2. first-frame handlers of behaviours enabled since the last frame, then fixed steps of scaled time, bounded per frame: FixedUpdate handlers, then the physics step and its contact events;
-///  3. input: queued pointer and key events become this frame's state; pointer routing (UI first, then the play area);
-///  4. first-frame handlers (Start) of behaviours enabled since the last frame;
-///  5. frame handlers (Update);
-///  6. routines whose waits are over;
-///  7. tweens;
-///  8. late frame handlers (LateUpdate);
-///  9. the main-thread queue (work posted from other threads, await continuations);
-/// 10. render;
-/// 11. end-of-frame routines;
-/// 12. destruction of objects destroyed this frame (OnDestroy) and due delayed destructions, then scene loads and unloads;
-/// 13. the preference store's delayed flush.
+/// Frame order of <see cref="Step"/> (the <see cref="EnginePhase"/> values), which every layer relies on:
+///  1. Time: advance time (scaled, unscaled, smoothed; frame count);
+///  2. FixedSteps: first-frame handlers of behaviours enabled since the last frame, then fixed steps of scaled
+///     time, bounded per frame: FixedUpdate handlers, then <see cref="IEngineSystem.FixedStep"/> (physics and its contact events);
+///  3. Input: queued pointer and key events become this frame's state; <see cref="IEngineSystem.AfterInput"/> (pointer routing, UI first, then the play area);
+///  4. Start: first-frame handlers of behaviours enabled since the last frame;
+///  5. Update: frame handlers;
+///  6. Routines: routines whose waits are over;
+///  7. Tweens: <see cref="IEngineSystem.Animate"/> (the tween manager);
+///  8. LateUpdate: late frame handlers;
+///  9. MainThread: the main-thread queue (work posted from other threads, await continuations), then <see cref="IEngineSystem.BeforeRender"/>;
+/// 10. Render: the host's <see cref="Render"/> callback;
+/// 11. Audio: <see cref="IEngineSystem.AfterRender"/> (the host's audio);
+/// 12. EndOfFrame: end-of-frame routines;
+/// 13. Destruction: objects destroyed this frame (OnDestroy) and due delayed destructions, then scene loads and unloads;
+/// 14. Preferences: the preference store's delayed flush.
+/// A new subsystem implements <see cref="IEngineSystem"/>, overrides the hooks of the phases it works in,
+/// and is added with <see cref="Add{T}"/>; nothing else in the engine changes. <see cref="Timings"/> holds
+/// how long each phase took.
 /// </summary>
 public sealed partial class Engine : IDisposable
 {
     private static readonly AsyncLocal<Engine?> FlowCurrent = new();
     [ThreadStatic] private static Engine? steppingCurrent;
 
-    private readonly List<IEngineSystem> systems = new();
     private readonly List<GameObject> created = new();
     private readonly List<Object> pendingDestroy = new();
     private readonly List<(Object Target, double Due)> delayedDestroy = new();
@@ -54,6 +60,7 @@ public sealed partial class Engine : IDisposable
         var cache = Options.TemporaryCachePath ?? Path.Combine(ownedTempRoot ?? Path.Combine(Path.GetTempPath(), "snackwick-cache"), "cache");
         var streaming = Options.StreamingAssetsPath ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
 
+        Random = new RandomStream(Options.Seed ?? unchecked((int)DateTime.UtcNow.Ticks ^ Environment.ProcessId));
         Clock = new Clock(Options.WallClock, Options.StartTime);
         Log = new EngineLog(() => Clock.frameCount, Options.LogCapacity);
         if (Options.ConsoleLog) Log.AddSink(new ConsoleSink());
@@ -67,11 +74,16 @@ public sealed partial class Engine : IDisposable
         Screen = new ScreenState();
         MainThread = new MainThreadContext(MainThreadId);
         Prefs = new PreferenceStore(Options.PersistPreferences ? persistent : null, () => Clock.realtimeSinceStartupAsDouble);
-        // Each layer of the engine sets itself up in its own partial file.
-        CreateTweens();
-        CreatePhysics();
-        CreateUi();
-        CreateRendering();
+        // The engine's own subsystems, in the order their hooks run.
+        Tweens = Add(new TweenManager(Random.Source)
+        {
+            IsTargetGone = static target => target is Object o && o.IsDestroyed,
+            OnError = ReportTweenError,
+        });
+        PhysicsWorld = Add(new PhysicsWorld(this));
+        Quitting += PhysicsWorld.Dispose;
+        Ui = Add(new UiSystem(this));
+        Audio = Add(new AudioState());
     }
 
     /// <summary>The engine the static facades use in this flow of execution, or null.</summary>
@@ -91,6 +103,27 @@ public sealed partial class Engine : IDisposable
     public EngineLog Log { get; }
     public PreferenceStore Prefs { get; }
     public MainThreadContext MainThread { get; }
+
+    /// <summary>The tweens of this engine (a system; <see cref="Tweening.Tweens"/> resolves to the current engine's).</summary>
+    public TweenManager Tweens { get; }
+
+    /// <summary>The rigid-body world of this engine (a system stepping in the fixed steps, after the FixedUpdate handlers).</summary>
+    public PhysicsWorld PhysicsWorld { get; }
+
+    /// <summary>The screen UI: canvases, pointer routing, the immediate-mode pass (a system).</summary>
+    public UiSystem Ui { get; }
+
+    /// <summary>Global volume and the sounds waiting for the audio backend (a system).</summary>
+    public AudioState Audio { get; }
+
+    /// <summary>The engine's one random stream (<see cref="Rng"/> resolves to it).</summary>
+    public RandomStream Random { get; }
+
+    /// <summary>The seed of <see cref="Random"/>: <see cref="EngineOptions.Seed"/>, or the one taken from the clock.</summary>
+    public int Seed => Random.Seed;
+
+    /// <summary>How long each phase of the last frames took.</summary>
+    public EngineTimings Timings { get; } = new();
 
     /// <summary>Where the UI and the renderer meet (draw list, text metrics).</summary>
     public RenderHub RenderHub { get; } = new();
@@ -116,15 +149,6 @@ public sealed partial class Engine : IDisposable
 
     internal event Action? Quitting;
 
-    /// <summary>Adds a subsystem that takes part in the frame (physics, UI routing, rendering data).</summary>
-    public void AddSystem(IEngineSystem system) => systems.Add(system);
-
-    public T? GetSystem<T>() where T : class, IEngineSystem
-    {
-        foreach (var s in systems) if (s is T t) return t;
-        return null;
-    }
-
     /// <summary>Runs one frame of <paramref name="realDt"/> seconds of real time.</summary>
     public void Step(float realDt)
     {
@@ -133,48 +157,71 @@ public sealed partial class Engine : IDisposable
         var prevContext = SynchronizationContext.Current;
         steppingCurrent = this;
         SynchronizationContext.SetSynchronizationContext(MainThread);
+        var t = Timings;
+        t.Begin();
         try
         {
             Clock.Advance(realDt);
+            t.End(EnginePhase.Time);
 
             // Behaviours enabled since the last frame get their first-frame handler before any other.
             Loop.RunStarts();
+            t.End(EnginePhase.Start);
             int fixedSteps = Clock.TakeFixedSteps();
+            var list = Volatile.Read(ref systems);
             for (int i = 0; i < fixedSteps; i++)
             {
                 Clock.inFixedTimeStep = true;
                 try
                 {
                     Loop.RunFixedUpdate();
-                    foreach (var s in systems) s.FixedStep(Clock.fixedDeltaTime);
+                    foreach (var s in list) s.FixedStep(Clock.fixedDeltaTime);
                     Clock.NoteFixedStep();
                 }
                 finally { Clock.inFixedTimeStep = false; }
             }
+            t.End(EnginePhase.FixedSteps);
 
             Input.Apply();
-            foreach (var s in systems) s.AfterInput();
+            list = Volatile.Read(ref systems);
+            foreach (var s in list) s.AfterInput();
+            t.End(EnginePhase.Input);
 
             Loop.RunStarts();
+            t.End(EnginePhase.Start);
             Loop.RunUpdate();
+            t.End(EnginePhase.Update);
             Routines.Tick();
-            TickTweens(Clock.deltaTime, Clock.unscaledDeltaTime);
+            t.End(EnginePhase.Routines);
+            list = Volatile.Read(ref systems);
+            foreach (var s in list) s.Animate(Clock.deltaTime, Clock.unscaledDeltaTime);
+            t.End(EnginePhase.Tweens);
             Loop.RunLateUpdate();
+            t.End(EnginePhase.LateUpdate);
             MainThread.Drain();
-            foreach (var s in systems) s.BeforeRender();
+            list = Volatile.Read(ref systems);
+            foreach (var s in list) s.BeforeRender();
+            t.End(EnginePhase.MainThread);
             if (Render is { } render)
             {
                 try { render(); }
                 catch (Exception e) { Debug.LogException(e); }
             }
+            t.End(EnginePhase.Render);
+            foreach (var s in list) s.AfterRender();
+            t.End(EnginePhase.Audio);
             Routines.TickEndOfFrame();
+            t.End(EnginePhase.EndOfFrame);
             ProcessDestruction();
             Scenes.ProcessPending();
             ProcessDestruction();
+            t.End(EnginePhase.Destruction);
             Prefs.Tick();
+            t.End(EnginePhase.Preferences);
         }
         finally
         {
+            t.Finish();
             SynchronizationContext.SetSynchronizationContext(prevContext);
             steppingCurrent = prevEngine;
         }
@@ -309,11 +356,6 @@ public sealed partial class Engine : IDisposable
         }
     }
 
-    partial void CreateTweens();
-    partial void CreatePhysics();
-    partial void CreateUi();
-    partial void CreateRendering();
-
-    /// <summary>Advances the tweens; the tweening layer implements it.</summary>
-    partial void TickTweens(float scaledDt, float unscaledDt);
+    private void ReportTweenError(Exception e) =>
+        Log.Write(LogType.Exception, $"A tween callback threw {e.GetType().Name}: {e.Message}", e.StackTrace);
 }
