@@ -25,6 +25,9 @@ public sealed class DeterminismTests : IDisposable
         // Wall-clock measurements of the run itself are not part of what it did.
         json.Remove("realSeconds");
         json.Remove("firstUncoveredMs");
+        // Nor are the downloads from the publisher server (assets, cross-promotion prefetch), which end on the network's time.
+        json.Remove("crossPromo");
+        json.Remove("assets");
         return (json, report.Seed);
     }
 

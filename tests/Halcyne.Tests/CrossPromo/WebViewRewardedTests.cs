@@ -11,6 +11,7 @@ namespace Halcyne.Tests.CrossPromo;
 /// downloads, the host page in headless Chromium, its frames in the overlay's texture, taps through the
 /// engine's pointer. Wall-clock waits: the page's own countdown runs on the browser's clock.
 /// </summary>
+[Collection(ChromiumCollection.Name)]
 public class WebViewRewardedTests(ITestOutputHelper output)
 {
     private const string Chromium = "/usr/bin/chromium";
@@ -101,4 +102,11 @@ public class WebViewRewardedTests(ITestOutputHelper output)
         rig.StepUntil(() => shown, seconds: 30, what: "the next ad in a new browser");
         Assert.Equal(2, plugin.State.Launches);
     }
+}
+
+/// <summary>The tests that run a real browser take several cores; they run after the others, one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ChromiumCollection
+{
+    public const string Name = "Chromium";
 }
