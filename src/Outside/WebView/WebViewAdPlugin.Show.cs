@@ -13,6 +13,12 @@ public sealed partial class WebViewAdPlugin
         Interlocked.Increment(ref shows);
         adId ??= "";
         var surface = kind == WebViewAdKind.Banner ? bannerSurface : fullSurface;
+        if (disposed)
+        {
+            LogWarning("[webview] Ad " + adId + " not shown: the web view has been closed.");
+            Fail(kind, adId);
+            return;
+        }
         if (!BrowserFound)
         {
             if (Interlocked.Exchange(ref missingLogged, 1) == 0)
