@@ -69,8 +69,12 @@ public sealed class CrossPromoRig : IDisposable
         get { lock (opened) return opened.ToArray(); }
     }
 
-    /// <summary>Starts the core: routine host, fake privacy services, the assets service and cross promotion.</summary>
-    public CrossPromoRig Start(bool withConsent = true)
+    /// <summary>
+    /// Starts the core: routine host, fake privacy services, the assets service and cross promotion. Unless
+    /// <paramref name="realDownloads"/>, prefetched assets are never fetched (a <see cref="FakeDownloader"/>
+    /// that finishes nothing), so a test does not make the server encode its videos.
+    /// </summary>
+    public CrossPromoRig Start(bool withConsent = true, bool realDownloads = false)
     {
         var registry = new ServiceRegistry();
         registry.Register<RoutineHostService>();
@@ -83,6 +87,7 @@ public sealed class CrossPromoRig : IDisposable
         bool? ok = null;
         Halcyne.Core.Initialize(r => ok = r);
         Assert.True(ok, string.Join("\n", AllLines));
+        if (!realDownloads) Service.TemporaryResources = new FakeDownloader();
         return this;
     }
 

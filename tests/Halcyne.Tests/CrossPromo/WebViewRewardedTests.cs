@@ -18,7 +18,7 @@ public class WebViewRewardedTests(ITestOutputHelper output)
 
     private static (CrossPromoRig Rig, Rewarded Ad, List<string> Events) ShowRewarded()
     {
-        var rig = new CrossPromoRig(webView: true).Start();
+        var rig = new CrossPromoRig(webView: true).Start(realDownloads: true);
         rig.StepUntil(() => rig.Service.IsAdAvailable(AdUnit.Rewarded) && rig.Service.GetAd(AdUnit.Rewarded) != null, seconds: 90, what: "a rewarded ad with its files");
         var ad = (Rewarded)rig.Service.GetAd(AdUnit.Rewarded)!;
         var events = new List<string>();
