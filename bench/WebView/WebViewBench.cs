@@ -87,6 +87,8 @@ public static class WebViewBench
             Console.WriteLine($"  page -> texture: {delivered / elapsed:F1} frames/s delivered by the browser, {drawn / elapsed:F1} frames/s drawn (goal >= 30)");
             Console.WriteLine($"  main thread per drawn frame, taking it into the texture: {syncMs:F3} ms (goal <= 1 ms)");
             Console.WriteLine($"  busy part of a frame (update + render + texture upload): median {times[times.Count / 2]:F2} ms with the ad vs {idle:F2} ms without; game {frames / elapsed:F1} fps (target 60)");
+            // The same page standing still: the browser idles, the overlay keeps drawing its last frame.
+            StillPage(plugin, host, cache);
             if (withNew.Count > 0 && withoutNew.Count > 0)
                 Console.WriteLine($"  frames that took a new page frame (texture upload): median {withNew[withNew.Count / 2]:F2} ms; frames drawing the same texture again: {withoutNew[withoutNew.Count / 2]:F2} ms");
         }
@@ -94,6 +96,15 @@ public static class WebViewBench
         {
             try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    private static void StillPage(WebViewAdPlugin plugin, DesktopHost host, string cache)
+    {
+        string still = Path.Combine(cache, "still.html");
+        File.WriteAllText(still, "<!doctype html><html><body style=\"margin:0;height:100vh;background:hsl(200,70%,45%)\"><script>window.snackwickAdBridge('shown','true');</script></body></html>");
+        plugin.Show(WebViewAdKind.Interstitial, "still", still, "{\"$asset_path_0$\": \"\"}");
+        for (int i = 0; i < 120; i++) host.RunFrame(1f / 60f);
+        Console.WriteLine($"  the same window with a still page (browser idle, the overlay drawn each frame): median {FrameTimes(host, 240):F2} ms");
     }
 
     // The game's 60 fps pacing done here, so the frame's own work can be timed apart from the wait.
