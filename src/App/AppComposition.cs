@@ -19,6 +19,7 @@ internal static class AppComposition
         yield return new Halcyne.Privacy.PrivacyModule();      // consent and the advertising identifier
         yield return new Halcyne.Firebase.RemoteConfigModule(); // remote configuration
         yield return new Halcyne.Metadata.MetadataModule();     // application metadata
+        CrossPromoAppSetup.Prepare(options);
         yield return new Halcyne.CrossPromo.CrossPromoModule(); // cross promotion
         yield return new AssetsModule();                        // remote assets
         yield return new Halcyne.Firebase.FirebaseAnalyticsModule(); // analytics and crash reports

@@ -37,6 +37,9 @@ public sealed class AppOptions
     /// <summary>A mediated ad ("interstitial", "rewarded" or "banner") shown over the game once it is on screen, for screenshots.</summary>
     public string? AdDemo { get; init; }
 
+    /// <summary>A cross-promotion ad unit ("banner", "interstitial", "rewarded") shown over the game once one is ready.</summary>
+    public string? CrossPromo { get; init; }
+
     /// <summary>An external publisher server to use instead of the embedded one.</summary>
     public string? PublisherUrl { get; init; }
 
@@ -54,7 +57,7 @@ public sealed class AppOptions
     public string? QaOverlay { get; init; }
 
     public const string Usage =
-        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--seed N] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log|fps] [--location N] [--publisher-url URL | --offline] [--window WxH] [--privacy-choices] [--ad-demo interstitial|rewarded|banner] [--qa-overlay open|video]";
+        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--seed N] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log|fps] [--location N] [--cross-promo banner|interstitial|rewarded] [--publisher-url URL | --offline] [--window WxH] [--privacy-choices] [--ad-demo interstitial|rewarded|banner] [--qa-overlay open|video]";
 
     /// <summary>Reads the arguments; null with <paramref name="error"/> set when they do not make sense.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -68,6 +71,7 @@ public sealed class AppOptions
         string? screenshot = null, data = null;
         string fader = FaderContent.DefaultFader;
         string? openTool = null;
+        string? crossPromo = null;
         int location = 1;
         string? publisherUrl = null;
         bool offline = false, privacyChoices = false;
@@ -143,6 +147,10 @@ public sealed class AppOptions
                     qaOverlay = Next();
                     if (qaOverlay is not ("open" or "video")) { error = "--qa-overlay needs open or video"; return null; }
                     break;
+                case "--cross-promo":
+                    crossPromo = Next();
+                    if (crossPromo is null || !CrossPromoShowcase.Names.Contains(crossPromo)) { error = "--cross-promo needs one of: " + string.Join(", ", CrossPromoShowcase.Names); return null; }
+                    break;
                 default:
                     error = $"unknown argument {a}";
                     return null;
@@ -154,7 +162,7 @@ public sealed class AppOptions
             PublisherUrl = publisherUrl, Offline = offline, QaOverlay = qaOverlay,
             WindowWidth = windowWidth, WindowHeight = windowHeight, PrivacyChoices = privacyChoices,
             Headless = headless, Report = report, Seconds = seconds, Frames = frames, TimeScale = timeScale, Seed = seed,
-            Screenshot = screenshot, DataDir = data, Fader = fader, OpenTool = openTool, Location = location, AdDemo = adDemo,
+            Screenshot = screenshot, DataDir = data, Fader = fader, OpenTool = openTool, Location = location, AdDemo = adDemo, CrossPromo = crossPromo,
         };
     }
 

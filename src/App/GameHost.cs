@@ -101,6 +101,7 @@ public sealed class GameHost : IDisposable
         if (options.PrivacyChoices) Snackwick.Engine.Object.FindObjectOfType<Mossfern.UI.PrivacyChoicesUI>(includeInactive: true)?.Open();
         if (options.OpenTool is { } tool && !DeveloperToolsContent.OpenForInspection(tool))
             Engine.Log.Warning($"--open-tool: the tool '{tool}' is not in the scene");
+        CrossPromoShowcase.Install(options.CrossPromo);
         report.FirstUncoveredMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
     }
 

@@ -12,7 +12,9 @@ public sealed partial class CrossPromoService
     /// Reports a display: advances the placement's queue, then offers the impression to each target in
     /// priority order until one handles it. Fire and forget: failures end in log lines.
     /// </summary>
-    public async void ExecuteImpression(AdUnit adUnit, DisplayedAdInfo info)
+    public void ExecuteImpression(AdUnit adUnit, DisplayedAdInfo info) => MainThreadFlow.Run(() => ExecuteImpressionCore(adUnit, info));
+
+    private async void ExecuteImpressionCore(AdUnit adUnit, DisplayedAdInfo info)
     {
         try
         {
@@ -49,7 +51,9 @@ public sealed partial class CrossPromoService
     }
 
     /// <summary>Runs a click through the click targets in priority order; always completes normally.</summary>
-    public async Task ExecuteClickAsync(AdUnit adUnit, DisplayedAdInfo info)
+    public Task ExecuteClickAsync(AdUnit adUnit, DisplayedAdInfo info) => MainThreadFlow.Run(() => ExecuteClickCoreAsync(adUnit, info));
+
+    private async Task ExecuteClickCoreAsync(AdUnit adUnit, DisplayedAdInfo info)
     {
         try
         {

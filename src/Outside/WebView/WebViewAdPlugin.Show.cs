@@ -13,6 +13,12 @@ public sealed partial class WebViewAdPlugin
         Interlocked.Increment(ref shows);
         adId ??= "";
         var surface = kind == WebViewAdKind.Banner ? bannerSurface : fullSurface;
+        if (disposed)
+        {
+            LogWarning("[webview] Ad " + adId + " not shown: the web view has been closed.");
+            Fail(kind, adId);
+            return;
+        }
         if (!BrowserFound)
         {
             if (Interlocked.Exchange(ref missingLogged, 1) == 0)
@@ -20,13 +26,12 @@ public sealed partial class WebViewAdPlugin
             Fail(kind, adId);
             return;
         }
-        if (Prepare(hostPagePath, contentsJson, out var page, out string reason) is not { } pageFile)
+        if (Prepare(hostPagePath, contentsJson, out _, out string reason) is not { } pageFile)
         {
             LogWarning("[webview] Ad " + adId + " not shown: " + reason);
             Fail(kind, adId);
             return;
         }
-        _ = page;
         if (surface.IsBanner && surface.Active && surface.AdId is { } previous && previous != adId)
             events.Raise(WebViewAdKind.Banner, previous, "override", "");
         surface.Deactivate();
@@ -40,19 +45,14 @@ public sealed partial class WebViewAdPlugin
         {
             var running = await EnsureBrowserAsync().ConfigureAwait(false);
             if (surface.AdId != adId || !surface.Active) return;
-            surface.Page ??= await WebViewPage.CreateAsync(running, surface.Frames, Options.FrameQuality, (e, d) => OnBridge(surface, adId, e, d)).ConfigureAwait(false);
-            if (surface.IsBanner)
-            {
-                surface.CssWidth = Options.BannerWidth;
-                surface.CssHeight = Options.BannerHeight;
-                await surface.Page.LoadAsync(pageFile, Options.BannerWidth, Options.BannerHeight, (double)windowWidth / Options.BannerWidth).ConfigureAwait(false);
-            }
-            else
-            {
-                surface.CssWidth = windowWidth;
-                surface.CssHeight = windowHeight;
-                await surface.Page.LoadAsync(pageFile, windowWidth, windowHeight, 1.0).ConfigureAwait(false);
-            }
+            surface.Page ??= await WebViewPage.CreateAsync(running, surface.Frames, Options.FrameQuality, (e, d) => OnBridge(surface, e, d)).ConfigureAwait(false);
+            // The page gets the strip's own pixel size (the banner's aspect across the window's width):
+            // the browser's stream comes in page pixels, and a 320 × 50 page would be drawn blurred.
+            int width = windowWidth;
+            int height = surface.IsBanner ? Math.Max(1, (int)Math.Round((double)windowWidth * Options.BannerHeight / Options.BannerWidth)) : windowHeight;
+            surface.CssWidth = width;
+            surface.CssHeight = height;
+            await surface.Page.LoadAsync(pageFile, width, height, 1.0).ConfigureAwait(false);
         }, _ =>
         {
             if (surface.AdId != adId) return;
@@ -86,11 +86,10 @@ public sealed partial class WebViewAdPlugin
         events.Raise(kind, adId, "shown", "false");
     }
 
-    // Page bridge calls arrive on the driver's threads; the bridge is bound to the page, so an event of an
-    // ad that is no longer on the surface is dropped.
-    private void OnBridge(WebViewSurface surface, string boundAdId, string eventId, string data)
+    // Page bridge calls arrive on the driver's threads and belong to the ad on the page's surface now;
+    // nothing arrives for a surface without an ad.
+    private void OnBridge(WebViewSurface surface, string eventId, string data)
     {
-        _ = boundAdId;
         if (surface.AdId is not { } adId || !surface.Active) return;
         var kind = surface.Kind;
         switch (eventId)

@@ -12,18 +12,23 @@ internal sealed class WebViewEvents : IDisposable
     private readonly BlockingCollection<Action> work = new();
     private readonly Dictionary<WebViewAdKind, IWebViewAdEventListener> listeners = [];
     private readonly Dictionary<WebViewAdKind, List<(string AdId, string EventId, string Data)>> pending = [];
-    private readonly Thread thread;
+    private readonly Lazy<Thread> thread;
     private readonly Action<string> logError;
     private long delivered;
 
     public WebViewEvents(Action<string> logError)
     {
         this.logError = logError;
-        thread = new Thread(Run) { IsBackground = true, Name = "web view plugin" };
-        thread.Start();
+        // Made on first use: most runs (and most tests) never show an HTML ad.
+        thread = new Lazy<Thread>(() =>
+        {
+            var t = new Thread(Run) { IsBackground = true, Name = "web view plugin" };
+            t.Start();
+            return t;
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
-    public int ThreadId => thread.ManagedThreadId;
+    public int ThreadId => thread.Value.ManagedThreadId;
 
     public long Delivered => Interlocked.Read(ref delivered);
 
@@ -48,6 +53,7 @@ internal sealed class WebViewEvents : IDisposable
     public void Post(Action action)
     {
         if (work.IsAddingCompleted) return;
+        _ = thread.Value;
         try
         {
             work.Add(action);
@@ -81,6 +87,6 @@ internal sealed class WebViewEvents : IDisposable
     public void Dispose()
     {
         work.CompleteAdding();
-        if (Environment.CurrentManagedThreadId != thread.ManagedThreadId) thread.Join(TimeSpan.FromSeconds(2));
+        if (thread.IsValueCreated && Environment.CurrentManagedThreadId != thread.Value.ManagedThreadId) thread.Value.Join(TimeSpan.FromSeconds(2));
     }
 }

@@ -28,6 +28,9 @@ public sealed class AdQueue
 
     public int CurrentAdIndex { get { lock (queueLock) return currentAdIndex; } }
 
+    /// <summary>A snapshot of the elements in waterfall order.</summary>
+    public IReadOnlyList<AdData> Elements { get { lock (queueLock) return queue.ToArray(); } }
+
     /// <summary>Elements ready to be shown now (report and tests).</summary>
     public int ReadyCount
     {
@@ -100,7 +103,12 @@ public sealed class AdQueue
         QueueNextAdForDownload();
     }
 
-    internal void QueueNextAdForDownload()
+    /// <summary>
+    /// Prefetches the first element that still misses an asset nobody has asked for yet. An element whose
+    /// missing assets are already being fetched (or failed) is attached to those requests and passed, so
+    /// <c>n</c> runs prefetch <c>n</c> distinct elements rather than asking <c>n</c> times for the first.
+    /// </summary>
+    public void QueueNextAdForDownload()
     {
         var downloads = service.AssetsDownloadManager;
         lock (queueLock)
@@ -111,15 +119,9 @@ public sealed class AdQueue
                 if (!Accepts(element)) continue;
                 bool queued = false;
                 if (!element.ContentAssetReady && !downloads.IsQueued(element.remoteContentAssetUrl))
-                {
-                    downloads.QueueAssetDownload(element.remoteContentAssetUrl, true, element, 2);
-                    queued = true;
-                }
+                    queued = downloads.QueueAssetDownload(element.remoteContentAssetUrl, true, element, 2);
                 if (!element.HostAssetReady && !downloads.IsQueued(element.remoteHostAssetUrl))
-                {
-                    downloads.QueueAssetDownload(element.remoteHostAssetUrl, false, element, 2);
-                    return;
-                }
+                    queued |= downloads.QueueAssetDownload(element.remoteHostAssetUrl, false, element, 2);
                 if (queued) return;
             }
         }

@@ -40,13 +40,17 @@ public sealed class AssetsDownloadManager
         get { lock (requestLock) return (started, succeeded, failed, requests.Count, queue.Count); }
     }
 
-    /// <summary>Asks for <paramref name="remoteUrl"/> on behalf of <paramref name="element"/>; a repeated ask for a waiting address moves it ahead.</summary>
-    public void QueueAssetDownload(string remoteUrl, bool isContent, AdData element, int priority)
+    /// <summary>
+    /// Asks for <paramref name="remoteUrl"/> on behalf of <paramref name="element"/>; a repeated ask for a waiting
+    /// address moves it ahead. True when this ask made a new request (the address was not known yet).
+    /// </summary>
+    public bool QueueAssetDownload(string remoteUrl, bool isContent, AdData element, int priority)
     {
         ArgumentNullException.ThrowIfNull(remoteUrl);
         ArgumentNullException.ThrowIfNull(element);
         lock (requestLock)
         {
+            bool created = false;
             if (requests.TryGetValue(remoteUrl, out var request))
             {
                 request.elements.Add(element);
@@ -60,8 +64,10 @@ public sealed class AssetsDownloadManager
                 request.elements.Add(element);
                 requests.Add(remoteUrl, request);
                 queue.Enqueue(request, priority);
+                created = true;
             }
             ProcessNextQueueElement();
+            return created;
         }
     }
 

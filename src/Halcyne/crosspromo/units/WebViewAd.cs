@@ -50,7 +50,9 @@ public abstract class WebViewAd : IAd
         Service.ExecuteImpression(Unit, currentlyDisplayedAdInfo);
     }
 
-    public async void Click()
+    public void Click() => MainThreadFlow.Run(ClickCore);
+
+    private async void ClickCore()
     {
         try
         {

@@ -31,7 +31,9 @@ public sealed class ZelvoImpressionTarget : IImpressionTarget
         set => httpClient.Timeout = value;
     }
 
-    public void Initialize()
+    public void Initialize() => MainThreadFlow.Run(InitializeCore);
+
+    private void InitializeCore()
     {
         _ = ReadNode();
         appId = Snackwick.Engine.Engine.Current != null ? Snackwick.Engine.Application.identifier : "";
@@ -59,7 +61,7 @@ public sealed class ZelvoImpressionTarget : IImpressionTarget
 
     private void OnConsentStatusChanged(ConsentType type, ConsentStatus status)
     {
-        if (type == ConsentType.AdvertisingIdentifier && status == ConsentStatus.Granted) _ = RequestIdentifierAsync();
+        if (type == ConsentType.AdvertisingIdentifier && status == ConsentStatus.Granted) MainThreadFlow.Run(() => _ = RequestIdentifierAsync());
     }
 
     private async Task RequestIdentifierAsync()

@@ -7,8 +7,8 @@ public sealed partial class ZelvoWaterfallSource
         var response = ZelvoJson.ReadQueueResponse(body);
         if (response == null)
         {
-            QueueState = "failed";
             Log.Warning("[zelvo] Queue response was successful, but the response body is null!");
+            QueueState = "failed";
             return;
         }
         if (started != generation)
@@ -21,11 +21,11 @@ public sealed partial class ZelvoWaterfallSource
         var node = configNode!;
         // A response without "ad_units" is a server fault: reading it fails like any other processing error.
         var units = response.adUnits ?? throw new InvalidDataException("The queue response has no \"ad_units\" object.");
-        QueueState = "filled";
         if (node.queryForBanners) Deliver(AdUnit.Banner, "banners", units.banner?.Select(e => FromBanner(e, node)).ToList());
         if (node.queryForEmbeddedSquare) Deliver(AdUnit.EmbeddedSquare, "embedded squares", units.video?.Select(e => Entry(e, null, e.assets?.videoUrl)).ToList());
         if (node.queryForInterstitials) Deliver(AdUnit.Interstitial, "interstitials", units.interstitial?.Select(e => Entry(e, e.assets?.htmlUrl, e.assets?.videoUrl)).ToList());
         if (node.queryForRewarded) Deliver(AdUnit.Rewarded, "rewarded", units.rewarded?.Select(e => Entry(e, e.assets?.htmlUrl, e.assets?.videoUrl)).ToList());
+        QueueState = "filled";
     }
 
     private void Deliver(AdUnit unit, string name, List<WaterfallEntry>? entries)

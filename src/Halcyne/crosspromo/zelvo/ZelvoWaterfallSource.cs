@@ -38,7 +38,9 @@ public sealed partial class ZelvoWaterfallSource : IWaterfallsSource
     public int QueueCalls { get; private set; }
     public string QueueState { get; private set; } = "not started";
 
-    public void Initialize(Func<AdUnit, IAdUnitController?> getAdController)
+    public void Initialize(Func<AdUnit, IAdUnitController?> getAdController) => MainThreadFlow.Run(() => InitializeCore(getAdController));
+
+    private void InitializeCore(Func<AdUnit, IAdUnitController?> getAdController)
     {
         GetAdController = getAdController;
         generation++;
@@ -92,7 +94,7 @@ public sealed partial class ZelvoWaterfallSource : IWaterfallsSource
     {
         if (type != ConsentType.AdvertisingIdentifier) return;
         if (consentService != null) consentService.ConsentStatusChanged -= OnConsentStatusChanged;
-        ProcessConsentStatus(status);
+        MainThreadFlow.Run(() => ProcessConsentStatus(status));
     }
 
     private async Task FetchIdentifierAndRequestAdsAsync()
@@ -169,15 +171,15 @@ public sealed partial class ZelvoWaterfallSource : IWaterfallsSource
                 {
                     if (status == (int)HttpStatusCode.BadRequest)
                     {
-                        QueueState = "bad request";
                         string answer = await response!.Content.ReadAsStringAsync();
                         Log.Error("[zelvo] Bad Request. No retry attempts will be made.\nRequest sent:" + body + "\nResponse received:" + answer);
+                        QueueState = "bad request";
                         return;
                     }
                     if (status == (int)HttpStatusCode.NoContent)
                     {
-                        QueueState = "no content";
                         Log.Info("[zelvo] queue request was successful, but no content is available for this app.");
+                        QueueState = "no content";
                         return;
                     }
                     if (status is >= 200 and < 300)
@@ -191,8 +193,8 @@ public sealed partial class ZelvoWaterfallSource : IWaterfallsSource
                     attempt, Attempts, status, RetryWaitSeconds);
                 if (attempt == Attempts)
                 {
-                    QueueState = "failed";
                     Log.ErrorFormat("[zelvo] Could not fetch queue data after {0} failed attempts.", Attempts);
+                    QueueState = "failed";
                     return;
                 }
                 await ZelvoIdentifier.WaitRealtimeAsync(RetryWaitSeconds);
@@ -201,8 +203,8 @@ public sealed partial class ZelvoWaterfallSource : IWaterfallsSource
 #pragma warning disable CA1031 // every other failure ends the call in one error line
         catch (Exception e)
         {
-            QueueState = "failed";
             Log.Error(string.Format(CultureInfo.InvariantCulture, "[zelvo] Exception during communication with server.\n{0}", e));
+            QueueState = "failed";
         }
 #pragma warning restore CA1031
     }
