@@ -12,10 +12,19 @@ public sealed class RewardedUpgradeFlowTests : IDisposable
 {
     private const float Frame = 1f / 60f;
     private readonly string data = Path.Combine(Path.GetTempPath(), "snackwick-rewarded-" + Guid.NewGuid().ToString("N")[..8]);
-    private readonly GameHost host;
 
-    public RewardedUpgradeFlowTests()
+    public enum Case { Watched, ClosedMidway, RewardAfterClose, ShowFails }
+
+    private GameHost host = null!;
+
+    private void Start(Case c)
     {
+        // The network's switches come from a settings file in the install's data folder.
+        Directory.CreateDirectory(data);
+        var settings = System.Text.Json.Nodes.JsonNode.Parse(BuiltinResources.LoadText(MediationSettings.ResourcePath)!)!.AsObject();
+        if (c == Case.RewardAfterClose) settings["rewardAfterCloseSeconds"] = 0.5;
+        if (c == Case.ShowFails) settings["failShow"] = true;
+        File.WriteAllText(Path.Combine(data, MediationSettings.OverrideFileName), settings.ToJsonString());
         host = new GameHost(new AppOptions { Headless = true, DataDir = data, Seed = 3 });
     }
 
@@ -23,7 +32,7 @@ public sealed class RewardedUpgradeFlowTests : IDisposable
 
     public void Dispose()
     {
-        host.Dispose();
+        host?.Dispose();
         try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
@@ -61,11 +70,15 @@ public sealed class RewardedUpgradeFlowTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_rewarded_speed_upgrade_is_granted_on_success_only_and_the_banner_comes_back(bool watchToTheEnd)
+    [InlineData(Case.Watched)]
+    [InlineData(Case.ClosedMidway)]
+    [InlineData(Case.RewardAfterClose)]
+    [InlineData(Case.ShowFails)]
+    public void A_rewarded_speed_upgrade_is_granted_on_success_only_and_the_banner_comes_back(Case c)
     {
+        Start(c);
         ReadyForSpeed();
+        bool granted = c is Case.Watched or Case.RewardAfterClose;
         var economy = Run(() => EconomicController.InstanceOrNull!);
         int speedBefore = Run(() => SLS.Data.Game.SpeedCount.Value);
         int coinsBefore = Run(() => SLS.Data.Game.Coins.Value);
@@ -73,28 +86,34 @@ public sealed class RewardedUpgradeFlowTests : IDisposable
 
         Engine.Run(() => economy.SpeedRV!.OnButtonClick());
         Engine.Step(Frame);
-        Assert.True(Run(() => Network.AdView?.RewardedShown ?? false), "the rewarded video is not on screen");
-        Assert.False(Run(() => Network.AdView!.BannerShown), "the banner stays while the video plays");
-        Engine.Step(Frame);
-        Assert.Equal(0f, Run(() => Snackwick.Engine.Object.FindObjectOfType<BannerLift>()!.Lift));
-        // The tap boost holds while the advert covers the game.
-        Assert.True(Run(() => Snackwick.Engine.Object.FindObjectOfType<TapC>()!.PausedForAd));
-        Assert.Equal(1f, Run(() => Time.timeScale));
+        if (c != Case.ShowFails)
+        {
+            Assert.True(Run(() => Network.AdView?.RewardedShown ?? false), "the rewarded video is not on screen");
+            Assert.False(Run(() => Network.AdView!.BannerShown), "the banner stays while the video plays");
+            Engine.Step(Frame);
+            Assert.Equal(0f, Run(() => Snackwick.Engine.Object.FindObjectOfType<BannerLift>()!.Lift));
+            // The tap boost holds while the advert covers the game.
+            Assert.True(Run(() => Snackwick.Engine.Object.FindObjectOfType<TapC>()!.PausedForAd));
+            Assert.Equal(1f, Run(() => Time.timeScale));
 
-        Seconds(watchToTheEnd ? Network.Settings.RewardedSeconds + 0.3f : 2f);
-        Assert.True(Run(() => Network.PressClose()));
-        Seconds(1.5f);
+            Seconds(c == Case.ClosedMidway ? 2f : Network.Settings.RewardedSeconds + 0.3f);
+            Assert.True(Run(() => Network.PressClose()));
+        }
+        Seconds(2.5f);
 
         int speedAfter = Run(() => SLS.Data.Game.SpeedCount.Value);
-        Assert.Equal(watchToTheEnd ? speedBefore + 1 : speedBefore, speedAfter);
+        Assert.Equal(granted ? speedBefore + 1 : speedBefore, speedAfter);   // exactly once, or not at all
         Assert.True(Run(() => SLS.Data.Game.Coins.Value) >= coinsBefore, "a rewarded upgrade takes no coins");
         var interAfter = Run(() => GameC.InstanceOrNull!.lastInterTime);
-        Assert.Equal(watchToTheEnd, interAfter > interBefore);
-        Assert.True(Until(() => Network.AdView!.BannerShown, 10f), "the banner does not come back");
+        Assert.Equal(granted, interAfter > interBefore);
+        Assert.True(Until(() => Network.AdView?.BannerShown == true, 15f), "the banner does not come back");
         // While the banner shows, the panel sits above it.
         Engine.Step(Frame);
         Assert.True(Run(() => Snackwick.Engine.Object.FindObjectOfType<BannerLift>()!.Lift) > 0f, "the panel is not lifted over the banner");
+        Seconds(3f);
+        Assert.Equal(speedAfter, Run(() => SLS.Data.Game.SpeedCount.Value));  // a late event grants nothing more
 
+        if (c == Case.ShowFails) return;
         // The paid impression became a record that the publisher server acknowledged.
         Assert.True(Until(() => Snackwick.Engine.Object.FindObjectOfType<Tolvane.HyperCasual.AdImpressionTracker>(true)?.Acknowledged > 0, 10f));
     }
