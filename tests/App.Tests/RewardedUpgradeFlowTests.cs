@@ -117,4 +117,33 @@ public sealed class RewardedUpgradeFlowTests : IDisposable
         // The paid impression became a record that the publisher server acknowledged.
         Assert.True(Until(() => Snackwick.Engine.Object.FindObjectOfType<Tolvane.HyperCasual.AdImpressionTracker>(true)?.Acknowledged > 0, 10f));
     }
+
+    [Fact]
+    public void Arrow_taps_offer_an_interstitial_only_when_the_pacing_delay_has_passed()
+    {
+        Start(Case.Watched);
+        Assert.True(Until(() => Engine.Scenes.sceneCount >= 2 && !Snackwick.Engine.Object.FindObjectOfType<Mossfern.SceneFaders.SceneFaderContoller>()!.canvasGroup!.blocksRaycasts, 20f));
+        Assert.True(Until(() => KestroHelper.IsInterstitialAdReady("TapArrow"), 40f), "no interstitial became ready");
+        var level = Run(() => LevelController.InstanceOrNull!);
+        var game = Run(() => GameC.InstanceOrNull!);
+
+        // Inside the delay (it started with the game): the arrow only moves the camera.
+        Engine.Run(level.NextLevel);
+        Engine.Step(Frame);
+        Assert.False(Run(() => Network.AdView?.InterstitialShown ?? false));
+
+        // Past it: the next arrow tap shows one, and closing it restarts the delay.
+        Engine.Run(() => game.lastInterTime = Time.Now.AddSeconds(-game.interDelay - 1));
+        Engine.Run(level.PreviousLevel);
+        Engine.Step(Frame);
+        Assert.True(Run(() => Network.AdView?.InterstitialShown ?? false), "the arrow tap showed no interstitial");
+        Seconds(Network.Settings.InterstitialCloseDelay + 0.2f);
+        Assert.True(Run(() => Network.PressClose()));
+        Seconds(0.5f);
+        Assert.False(Run(() => game.interTimer));
+        Assert.True(Until(() => KestroHelper.IsInterstitialAdReady("TapArrow"), 40f));
+        Engine.Run(level.NextLevel);
+        Engine.Step(Frame);
+        Assert.False(Run(() => Network.AdView?.InterstitialShown ?? false));
+    }
 }
