@@ -12,11 +12,16 @@ internal static class Program
         ["economy"] = ("a coin change with the full panel listening; 100 coin flights in the air", () => Economy.EconomyBench.Run()),
         ["production"] = ("busiest production line: bodies, step time, 30 min drift, window frame", () => Production.ProductionBench.Run()),
         ["publisher"] = ("impression posts/s from 8 loopback clients, every record committed; p50/p99 latency", () => Publisher.PublisherBench.Run()),
+        ["realgame"] = ("the real game headless: bytes per frame by phase, gen-0 collections, late-game speed", () => GameSpine.RealGameBench.Run()),
+        ["webview"] = ("web view: page frames/s into the texture at 540x960, main-thread cost per frame (needs a display)", () => WebView.WebViewBench.Run()),
         ["core"] = ("one frame step with 10k components, routines and tweens vs a plain loop", () => Core.CoreFrameBench.Run()),
+        ["assets"] = ("1,000 cached resources checked at start; 1024x1024 PNG decodes off the main thread vs the frame step", () => Assets.AssetsBench.Run()),
     };
 
     private static int Main(string[] args)
     {
+        // The process half of the assets kill probe (tools/probes/assets-kill9.sh), not a benchmark.
+        if (args.Length > 0 && args[0] == "assets-probe") return Assets.AssetsKillProbe.Run(args[1..]);
         if (args.Length == 0 || !Benches.ContainsKey(args[0]) && args[0] != "all")
         {
             Console.WriteLine("usage: dotnet run -c Release --project bench -- <name>|all");

@@ -46,6 +46,7 @@ internal static class CoreFrameBench
         Console.WriteLine($"  plain 30k delegates  {all.PlainUs,9:F1} µs");
         Console.WriteLine($"  ratio                {all.EngineUs / all.PlainUs,9:F2}x (goal <= 2x)");
         Console.WriteLine($"  allocated per frame  {all.Bytes,9:F1} bytes (goal 0)");
+        Console.WriteLine($"  per phase (average of the engine's own timings): {all.Phases}");
         var idle = Measure(Kinds.None, frames);
         Console.WriteLine($"  step of an empty engine {all.EmptyUs:F1} µs; with {N} objects and nothing running {idle.EngineUs:F1} µs");
         foreach (var kind in new[] { Kinds.Components, Kinds.Routines, Kinds.Tweens })
@@ -58,7 +59,7 @@ internal static class CoreFrameBench
     }
 
     private readonly record struct Result(int Components, int Routines, int Tweens,
-        double EngineUs, double PlainUs, double EmptyUs, double Bytes);
+        double EngineUs, double PlainUs, double EmptyUs, double Bytes, string Phases);
 
     private static Result Measure(Kinds kinds, int frames)
     {
@@ -117,7 +118,7 @@ internal static class CoreFrameBench
         foreach (var h in hosts) acc += h.Acc;
         if (acc < 0) Console.WriteLine(acc);
         return new Result((kinds & Kinds.Components) != 0 ? engine.Loop.UpdateCount : 0, engine.Routines.Count, tweens,
-            engineUs, plainUs, emptyUs, bytes);
+            engineUs, plainUs, emptyUs, bytes, Phases(engine.Timings));
     }
 
     /// <summary>Medians of engine frames and plain loops run in turn, after the warm-up; bytes are the engine's.</summary>
@@ -152,4 +153,10 @@ internal static class CoreFrameBench
         Array.Sort(plainTimes);
         return (engineTimes[frames / 2], plainTimes[frames / 2], allocated / (double)frames);
     }
+
+    /// <summary>The phases that took any time, with their average microseconds.</summary>
+    internal static string Phases(EngineTimings timings) =>
+        string.Join(", ", Enum.GetValues<EnginePhase>()
+            .Where(p => timings.AverageMs(p) >= 0.0005)
+            .Select(p => $"{p} {timings.AverageMs(p) * 1000:F0} µs"));
 }

@@ -1,4 +1,3 @@
-#if HALCYNE_BENCH
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
@@ -102,4 +101,3 @@ public class HalcyneCategoryBench
     [Benchmark(Description = "Log.Info through category rules (caller lookup)")]
     public void WithCategoryRules() => Log.Info("a line the rules look at");
 }
-#endif

@@ -78,6 +78,7 @@ public static class ProductionBench
         times.Sort();
         Console.WriteLine($"production busiest line (5 × level 4, time scale 2): {bodies} live bodies after 60 s of game time; " +
                           $"step median {times[times.Count / 2]:F2} ms, p95 {times[(int)(times.Count * 0.95)]:F2} ms per 1/60 s frame (headless)");
+        Console.WriteLine($"  per phase: {Core.CoreFrameBench.Phases(engine.Timings)}");
 
         int minutes = int.TryParse(Environment.GetEnvironmentVariable("SNACKWICK_PRODUCTION_MINUTES"), out var m) && m > 0 ? m : 30;
         Console.WriteLine($"production {minutes} min of game time (minute: bodies, heap MB after a full collection, coins):");

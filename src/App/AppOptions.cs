@@ -34,14 +34,30 @@ public sealed class AppOptions
     /// <summary>A developer tool ("qa", "perf" or "log") opened once the level shows, for screenshots.</summary>
     public string? OpenTool { get; init; }
 
+    /// <summary>A mediated ad ("interstitial", "rewarded" or "banner") shown over the game once it is on screen, for screenshots.</summary>
+    public string? AdDemo { get; init; }
+
+    /// <summary>A cross-promotion ad unit ("banner", "interstitial", "rewarded") shown over the game once one is ready.</summary>
+    public string? CrossPromo { get; init; }
+
     /// <summary>An external publisher server to use instead of the embedded one.</summary>
     public string? PublisherUrl { get; init; }
 
     /// <summary>No publisher server at all: every client meets a refused connection.</summary>
     public bool Offline { get; init; }
 
+    /// <summary>Window size in pixels (default 540 × 960).</summary>
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+
+    /// <summary>Opens the settings' privacy choices once the level shows (for screenshots).</summary>
+    public bool PrivacyChoices { get; init; }
+
+    /// <summary>"open" plays the QA panel's corner gesture once the panel exists; "video" then presses its video button.</summary>
+    public string? QaOverlay { get; init; }
+
     public const string Usage =
-        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--seed N] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log] [--location N] [--publisher-url URL | --offline]";
+        "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--seed N] [--screenshot FILE] [--data DIR] [--report] [--fader NAME] [--open-tool qa|perf|log|fps] [--location N] [--cross-promo banner|interstitial|rewarded] [--publisher-url URL | --offline] [--window WxH] [--privacy-choices] [--ad-demo interstitial|rewarded|banner] [--qa-overlay open|video]";
 
     /// <summary>Reads the arguments; null with <paramref name="error"/> set when they do not make sense.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -55,9 +71,13 @@ public sealed class AppOptions
         string? screenshot = null, data = null;
         string fader = FaderContent.DefaultFader;
         string? openTool = null;
+        string? crossPromo = null;
         int location = 1;
         string? publisherUrl = null;
-        bool offline = false;
+        bool offline = false, privacyChoices = false;
+        int windowWidth = 540, windowHeight = 960;
+        string? adDemo = null;
+        string? qaOverlay = null;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -112,6 +132,25 @@ public sealed class AppOptions
                     { error = "--publisher-url needs an http:// or https:// address"; return null; }
                     break;
                 case "--offline": offline = true; break;
+                case "--ad-demo":
+                    adDemo = Next();
+                    if (adDemo is null || !Tolvane.HyperCasual.MediationDemo.Kinds.Contains(adDemo)) { error = $"--ad-demo needs one of: {string.Join(", ", Tolvane.HyperCasual.MediationDemo.Kinds)}"; return null; }
+                    break;
+                case "--privacy-choices": privacyChoices = true; break;
+                case "--window":
+                    var size = Next()?.Split('x');
+                    if (size is not { Length: 2 } || !int.TryParse(size[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out windowWidth)
+                        || !int.TryParse(size[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out windowHeight)
+                        || windowWidth is < 200 or > 8000 || windowHeight is < 200 or > 8000) { error = "--window needs a size WxH, each 200 to 8000 pixels"; return null; }
+                    break;
+                case "--qa-overlay":
+                    qaOverlay = Next();
+                    if (qaOverlay is not ("open" or "video")) { error = "--qa-overlay needs open or video"; return null; }
+                    break;
+                case "--cross-promo":
+                    crossPromo = Next();
+                    if (crossPromo is null || !CrossPromoShowcase.Names.Contains(crossPromo)) { error = "--cross-promo needs one of: " + string.Join(", ", CrossPromoShowcase.Names); return null; }
+                    break;
                 default:
                     error = $"unknown argument {a}";
                     return null;
@@ -120,9 +159,10 @@ public sealed class AppOptions
         if (offline && publisherUrl is not null) { error = "--offline and --publisher-url exclude each other"; return null; }
         return new AppOptions
         {
-            PublisherUrl = publisherUrl, Offline = offline,
+            PublisherUrl = publisherUrl, Offline = offline, QaOverlay = qaOverlay,
+            WindowWidth = windowWidth, WindowHeight = windowHeight, PrivacyChoices = privacyChoices,
             Headless = headless, Report = report, Seconds = seconds, Frames = frames, TimeScale = timeScale, Seed = seed,
-            Screenshot = screenshot, DataDir = data, Fader = fader, OpenTool = openTool, Location = location,
+            Screenshot = screenshot, DataDir = data, Fader = fader, OpenTool = openTool, Location = location, AdDemo = adDemo, CrossPromo = crossPromo,
         };
     }
 

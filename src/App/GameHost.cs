@@ -43,6 +43,7 @@ public sealed class GameHost : IDisposable
         Halcyne.Core.TryInitializeAutomatically();
         Engine.Scenes.sceneLoaded += (s, _) => report.ScenesLoaded.Add($"{s.buildIndex}:{s.name}");
         GameContent.Start(Engine, new ContentOptions { Fader = options.Fader });
+        KestroAppSetup.Start(options);
         report.Fader = options.Fader;
     }
 
@@ -69,6 +70,8 @@ public sealed class GameHost : IDisposable
         {
             Headless = options.Headless,
             Title = "Snackwick",
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
             HeadlessDeltaTime = HeadlessFrame,
             // Without a limit a headless run keeps to real time, as a window would.
             PaceHeadless = !limited,
@@ -78,6 +81,7 @@ public sealed class GameHost : IDisposable
         }))
         {
             report.Windowed = !options.Headless;
+            if (!options.Headless) KestroAppSetup.WindowOpened(Engine);
             host.FrameDone += NoteFrame;
             if (stopRequested) host.RequestStop();
             host.Run();
@@ -94,8 +98,10 @@ public sealed class GameHost : IDisposable
         if (Engine.Scenes.sceneCount < 2 || !GameStartProbe.IsUncovered()) return;
         report.FirstUncoveredFrame = Engine.Clock.frameCount;
         for (int i = 1; i < options.Location; i++) LevelController.Instance?.NextLevel();
+        if (options.PrivacyChoices) Snackwick.Engine.Object.FindObjectOfType<Mossfern.UI.PrivacyChoicesUI>(includeInactive: true)?.Open();
         if (options.OpenTool is { } tool && !DeveloperToolsContent.OpenForInspection(tool))
             Engine.Log.Warning($"--open-tool: the tool '{tool}' is not in the scene");
+        CrossPromoShowcase.Install(options.CrossPromo);
         report.FirstUncoveredMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
     }
 

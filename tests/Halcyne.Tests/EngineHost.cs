@@ -5,20 +5,29 @@ namespace Halcyne.Tests;
 /// <summary>A fresh engine over a temporary persistent folder; the framework starts clean with it.</summary>
 public sealed class EngineHost : IDisposable
 {
-    public EngineHost()
+    public EngineHost(Func<DateTime>? wallClock = null)
+        : this(Path.Combine(Path.GetTempPath(), "halcyne-tests-" + Guid.NewGuid().ToString("N")[..10]), keepFolder: false, wallClock)
     {
-        Root = Path.Combine(Path.GetTempPath(), "halcyne-tests-" + Guid.NewGuid().ToString("N")[..10]);
+    }
+
+    /// <summary>An engine over <paramref name="root"/>; with <paramref name="keepFolder"/> the folder outlives it (a restart).</summary>
+    public EngineHost(string root, bool keepFolder, Func<DateTime>? wallClock = null)
+    {
+        Root = root;
+        KeepFolder = keepFolder;
         Directory.CreateDirectory(Root);
         Engine = new Engine(new EngineOptions
         {
             PersistentDataPath = Path.Combine(Root, "data"),
             TemporaryCachePath = Path.Combine(Root, "cache"),
             StreamingAssetsPath = Path.Combine(Root, "streaming"),
+            WallClock = wallClock,
         });
         Halcyne.Utility.ThreadUtility.SetMainThreadId();
     }
 
     public string Root { get; }
+    public bool KeepFolder { get; }
     public Engine Engine { get; }
     public string PersistentPath => Path.Combine(Root, "data");
 
@@ -44,6 +53,7 @@ public sealed class EngineHost : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        if (KeepFolder) return;
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

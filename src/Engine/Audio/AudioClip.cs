@@ -3,7 +3,7 @@ namespace Snackwick.Engine;
 /// <summary>Sound samples in memory: interleaved floats in -1..1 at a sample rate.</summary>
 public sealed class AudioClip
 {
-    private float[] data;
+    private readonly float[] data;
 
     private AudioClip(string name, int lengthSamples, int channels, int frequency)
     {
@@ -60,5 +60,6 @@ public sealed class AudioClip
         return true;
     }
 
-    internal ReadOnlySpan<float> Samples => data;
+    /// <summary>The interleaved samples, for the audio backend; valid until the clip's data is set again.</summary>
+    public ReadOnlySpan<float> Samples => data;
 }

@@ -80,7 +80,7 @@ public sealed partial class Engine : IDisposable
             IsTargetGone = static target => target is Object o && o.IsDestroyed,
             OnError = ReportTweenError,
         });
-        PhysicsWorld = Add(new PhysicsWorld(this));
+        PhysicsWorld = Add(new PhysicsWorld());
         Quitting += PhysicsWorld.Dispose;
         Ui = Add(new UiSystem(this));
         Audio = Add(new AudioState());

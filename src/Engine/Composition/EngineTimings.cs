@@ -15,7 +15,10 @@ public sealed class EngineTimings
     private readonly double[] last = new double[PhaseCount];
     private readonly double[] average = new double[PhaseCount];
     private readonly double[] current = new double[PhaseCount];
+    private readonly long[] lastBytes = new long[PhaseCount];
+    private readonly long[] currentBytes = new long[PhaseCount];
     private long mark;
+    private long bytesMark;
 
     /// <summary>Frames measured so far.</summary>
     public long Frames { get; private set; }
@@ -26,6 +29,12 @@ public sealed class EngineTimings
     /// <summary>Milliseconds <paramref name="phase"/> takes on average (exponential, a tenth per frame).</summary>
     public double AverageMs(EnginePhase phase) => average[(int)phase];
 
+    /// <summary>Bytes the stepping thread allocated in <paramref name="phase"/> in the last frame.</summary>
+    public long LastBytes(EnginePhase phase) => lastBytes[(int)phase];
+
+    /// <summary>Bytes the stepping thread allocated in the whole last step.</summary>
+    public long LastTotalBytes => lastBytes.Sum();
+
     /// <summary>Milliseconds the whole step took in the last frame.</summary>
     public double LastTotalMs => last.Sum();
 
@@ -35,7 +44,9 @@ public sealed class EngineTimings
     internal void Begin()
     {
         Array.Clear(current);
+        Array.Clear(currentBytes);
         mark = Stopwatch.GetTimestamp();
+        bytesMark = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>Adds the time since the previous mark to <paramref name="phase"/>.</summary>
@@ -44,6 +55,9 @@ public sealed class EngineTimings
         long now = Stopwatch.GetTimestamp();
         current[(int)phase] += (now - mark) * 1000.0 / Stopwatch.Frequency;
         mark = now;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        currentBytes[(int)phase] += bytes - bytesMark;
+        bytesMark = bytes;
     }
 
     internal void Finish()
@@ -52,6 +66,7 @@ public sealed class EngineTimings
         for (int i = 0; i < PhaseCount; i++)
         {
             last[i] = current[i];
+            lastBytes[i] = currentBytes[i];
             average[i] = first ? current[i] : average[i] + (current[i] - average[i]) * 0.1;
         }
         Frames++;

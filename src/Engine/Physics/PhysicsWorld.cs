@@ -19,7 +19,6 @@ namespace Snackwick.Engine;
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem
 {
-    private readonly Engine engine;
     private World? world;
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> statics = new();
@@ -29,7 +28,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<Collider> scratchColliders = new();
     private readonly uint[] ignoreMask = new uint[32];
     private Vector3 gravityValue = new(0, -9.81f, 0);
-    private float lastDt = 0.02f;
     private bool disposed;
 
     // The engine world's worker pool is one per process; worlds of engines that run side by side (tests)
@@ -38,7 +36,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private int threads = DefaultThreadCount;
     private bool deterministicSolve = true;
 
-    internal PhysicsWorld(Engine engine) => this.engine = engine;
+    internal PhysicsWorld() { }
 
     /// <summary>
     /// Worker threads for the step by default: half the cores, at most four, so the renderer, the web view
@@ -152,7 +150,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (disposed) return;
         Sync();
         if (world is null) return;
-        lastDt = dt;
         BeforeStep(dt);
         if (dirtyColliders.Count > 0) Sync();
         pendingContacts.Clear();

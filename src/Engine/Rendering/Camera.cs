@@ -124,7 +124,7 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>Half the view's height at distance <paramref name="z"/> along forward.</summary>
-    internal float HalfHeightAt(float z) =>
+    public float HalfHeightAt(float z) =>
         orthographic ? orthoSize : z * MathF.Tan(fov * 0.5f * Quat.Deg2Rad);
 
     protected override void OnEnable() => RenderWorld.Add(RenderWorld.Current.cameras, this);

@@ -87,7 +87,8 @@ public sealed class Material
         return m;
     }
 
-    internal const string SkyTop = "_SkyTop", SkyHorizon = "_SkyHorizon", SkyBottom = "_SkyBottom";
+    /// <summary>The colour names of a sky material (top, horizon, bottom).</summary>
+    public const string SkyTop = "_SkyTop", SkyHorizon = "_SkyHorizon", SkyBottom = "_SkyBottom";
 
     private static bool IsColor(string p) => p is "_Color" or "_BaseColor";
     private static bool IsTexture(string p) => p is "_MainTex" or "_BaseMap";

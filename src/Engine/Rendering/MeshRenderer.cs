@@ -5,7 +5,7 @@ public sealed class MeshRenderer : Renderer
 {
     private MeshFilter? filter;
 
-    internal override Mesh? MeshToDraw
+    public override Mesh? MeshToDraw
     {
         get
         {

@@ -9,7 +9,8 @@ namespace Snackwick.Engine;
 /// </summary>
 public sealed class ParticleBurst : Behaviour
 {
-    internal struct Particle
+    /// <summary>One live particle as the renderer draws it.</summary>
+    public struct Particle
     {
         public Vector3 Position, Velocity;
         public float Age, Lifetime;
@@ -52,7 +53,7 @@ public sealed class ParticleBurst : Behaviour
     public bool isPlaying => particleCount > 0;
 
     /// <summary>Live particles, valid until the next frame.</summary>
-    internal ReadOnlySpan<Particle> LiveParticles => live.AsSpan(0, particleCount);
+    public ReadOnlySpan<Particle> LiveParticles => live.AsSpan(0, particleCount);
 
     /// <summary>Emits <see cref="burstCount"/> particles.</summary>
     public void Play() => Emit(burstCount);

@@ -27,5 +27,6 @@ public sealed class RenderHub
         catch (Exception e) { Debug.LogException(e); }
     }
 
-    internal void RaiseFrameRendered() => FrameRendered?.Invoke();
+    /// <summary>Called by the host that draws once a frame is on screen.</summary>
+    public void RaiseFrameRendered() => FrameRendered?.Invoke();
 }

@@ -37,7 +37,7 @@ public abstract class Renderer : Behaviour
     public bool receiveShadows { get; set; } = true;
 
     /// <summary>The mesh drawn this frame, or null when there is none.</summary>
-    internal abstract Mesh? MeshToDraw { get; }
+    public abstract Mesh? MeshToDraw { get; }
 
     protected override void OnEnable() => RenderWorld.Current.AddRenderer(this);
     protected override void OnDisable() => RenderWorld.Current.RemoveRenderer(this);

@@ -42,7 +42,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         source.Blend(weights, into);
     }
 
-    internal override Mesh? MeshToDraw
+    public override Mesh? MeshToDraw
     {
         get
         {

@@ -10,7 +10,7 @@ public sealed class RoutineRunner
 {
     /// <summary>How a slot waits. Frame waits need no more than the frame number; the rest are checked
     /// once their frame has come.</summary>
-    private enum State : byte { Frames, Seconds, RealSeconds, Until, While, Operation, Task, EndOfFrame, Nested, Ended }
+    private enum State : byte { Frames, Seconds, RealSeconds, Until, UntilOrTimeout, While, Operation, Task, EndOfFrame, Nested, Ended }
 
     /// <summary>
     /// The wait of one routine, kept in one array in start order so that the routine phase reads
@@ -146,6 +146,12 @@ public sealed class RoutineRunner
                     s.Due = clock.realtimeSinceStartupAsDouble + w.SecondsAmount;
                     s.ResumeFrame = next;
                     return;
+                case Wait.Kind.UntilOrTimeout:
+                    s.State = State.UntilOrTimeout;
+                    s.Due = clock.realtimeSinceStartupAsDouble + w.SecondsAmount;
+                    s.Routine.payload = w.payload;
+                    s.ResumeFrame = next;
+                    return;
                 case Wait.Kind.Until:
                 case Wait.Kind.While:
                 case Wait.Kind.Operation:
@@ -208,6 +214,7 @@ public sealed class RoutineRunner
             case State.Seconds: return clock.timeAsDouble + 1e-6 >= due;
             case State.RealSeconds: return clock.realtimeSinceStartupAsDouble + 1e-6 >= due;
             case State.Until: over = Check((Func<bool>)r.payload!, r, true); break;
+            case State.UntilOrTimeout: over = clock.realtimeSinceStartupAsDouble + 1e-6 >= due || Check((Func<bool>)r.payload!, r, true); break;
             case State.While: over = Check((Func<bool>)r.payload!, r, false); break;
             case State.Operation: over = ((AsyncOperation)r.payload!).isDone; break;
             case State.Task: over = ((Task)r.payload!).IsCompleted; break;

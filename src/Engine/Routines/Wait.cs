@@ -6,7 +6,7 @@ namespace Snackwick.Engine;
 /// </summary>
 public readonly struct Wait
 {
-    internal enum Kind : byte { NextFrame, EndOfFrame, Frames, Seconds, RealSeconds, Until, While, Nested, Operation, Task }
+    internal enum Kind : byte { NextFrame, EndOfFrame, Frames, Seconds, RealSeconds, Until, UntilOrTimeout, While, Nested, Operation, Task }
 
     // Sixteen bytes: small enough to come back from an iterator's Current in registers, so the routine
     // phase reads it field by field instead of copying it through memory the iterator has just written.
@@ -44,6 +44,14 @@ public readonly struct Wait
 
     /// <summary>Resume in the first routine phase where the condition holds (checked once per frame).</summary>
     public static Wait Until(Func<bool> condition) => new(Kind.Until, 0, condition ?? throw new ArgumentNullException(nameof(condition)));
+
+    /// <summary>
+    /// Resume in the first routine phase where the condition holds, or once <paramref name="timeoutSeconds"/>
+    /// of real (unscaled) time have passed, whichever comes first; the routine tests the condition again to
+    /// tell which. A time-out of zero or less resumes in the next routine phase.
+    /// </summary>
+    public static Wait Until(Func<bool> condition, float timeoutSeconds) =>
+        new(Kind.UntilOrTimeout, BitConverter.SingleToInt32Bits(timeoutSeconds), condition ?? throw new ArgumentNullException(nameof(condition)));
 
     /// <summary>Resume in the first routine phase where the condition no longer holds.</summary>
     public static Wait While(Func<bool> condition) => new(Kind.While, 0, condition ?? throw new ArgumentNullException(nameof(condition)));

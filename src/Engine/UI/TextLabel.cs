@@ -15,7 +15,11 @@ public class TextLabel : Graphic
 {
     private string textValue = "";
     private TextLayout? cached;
-    private (string Text, float Size, float Px, float Width, float Height, bool Wrap, bool Rich, bool Auto, float Min, float Max, float Spacing, SpriteAsset? Sprites, ITextMeasurer? Measurer) key;
+    private (string Text, float Size, float Width, float Height, bool Wrap, bool Rich, bool Auto, float Min, float Max, float Spacing, SpriteAsset? Sprites, ITextMeasurer? Measurer) key;
+    private float cachedPx = 1f;
+
+    // How far the pixel scale may move from the one a cached layout was built at before it is rebuilt.
+    private const float MaxRescale = 1.25f;
     private float cachedSize;
 
     public string text
@@ -63,7 +67,7 @@ public class TextLabel : Graphic
         float px = geometry.Scale.Y;
         if (px <= 0f || geometry.Scale.X <= 0f) return;
         var layout = Layout(px, localRect.width * geometry.Scale.X, localRect.height * px, enableAutoSizing);
-        layout.Emit(list, geometry, localRect, alignment, color);
+        layout.Emit(list, geometry, localRect, alignment, color, px / cachedPx);
     }
 
     private SpriteAsset? EffectiveSprites() => spriteAsset ?? Engine.Current?.Ui.DefaultSpriteAsset;
@@ -72,8 +76,10 @@ public class TextLabel : Graphic
     {
         var measurer = Engine.Current?.RenderHub.Text ?? Fallback;
         var sprites = EffectiveSprites();
-        var k = (textValue, fontSize, px, width, height, enableWordWrapping, richText, autoSize, fontSizeMin, fontSizeMax, lineSpacing, sprites, (ITextMeasurer?)measurer);
-        if (cached is not null && k.Equals(key)) return cached;
+        // Keyed on the box in units of the pixel scale, so a label whose scale is tweened keeps its layout
+        // and is drawn scaled; a scale far from the one it was built at (a resized window) builds anew.
+        var k = (textValue, fontSize, width / px, height / px, enableWordWrapping, richText, autoSize, fontSizeMin, fontSizeMax, lineSpacing, sprites, (ITextMeasurer?)measurer);
+        if (cached is not null && k.Equals(key) && px <= cachedPx * MaxRescale && px * MaxRescale >= cachedPx) return cached;
         float size = fontSize;
         TextLayout layout;
         if (autoSize)
@@ -98,6 +104,7 @@ public class TextLabel : Graphic
         key = k;
         cached = layout;
         cachedSize = size;
+        cachedPx = px;
         return layout;
     }
 

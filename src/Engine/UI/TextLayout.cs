@@ -15,6 +15,9 @@ internal sealed class TextLayout
     {
         public Sprite? Sprite;
         public readonly StringBuilder Text = new();
+
+        // The finished text, made once on first draw: a layout never changes after it is built.
+        public string? Finished;
         public Color? Color;
         public float Size;
         public bool Bold;
@@ -148,55 +151,63 @@ internal sealed class TextLayout
     /// Appends the text's commands inside the unrotated screen rectangle of <paramref name="localRect"/>;
     /// icons keep their own colours (only the alpha of <paramref name="baseColor"/> applies to them).
     /// </summary>
-    public void Emit(UiDrawList list, in UiGeometry g, Rect localRect, TextAnchor anchor, Color baseColor)
+    /// <remarks>
+    /// <paramref name="scale"/> draws a layout built at one pixel scale at another (a label whose scale is
+    /// being tweened keeps its layout): every size and offset is multiplied by it.
+    /// </remarks>
+    public void Emit(UiDrawList list, in UiGeometry g, Rect localRect, TextAnchor anchor, Color baseColor, float scale = 1f)
     {
         var sr = g.ToScreen(localRect);
         int col = (int)anchor % 3, row = (int)anchor / 3;
+        float height = Height * scale;
         float y = row switch
         {
             0 => sr.Y + sr.W,
-            1 => sr.Y + (sr.W + Height) * 0.5f,
-            _ => sr.Y + Height,
+            1 => sr.Y + (sr.W + height) * 0.5f,
+            _ => sr.Y + height,
         };
         foreach (var line in Lines)
         {
-            y -= line.Height;
+            y -= line.Height * scale;
+            float lineWidth = line.Width * scale;
             float x = col switch
             {
                 0 => sr.X,
-                1 => sr.X + (sr.Z - line.Width) * 0.5f,
-                _ => sr.X + sr.Z - line.Width,
+                1 => sr.X + (sr.Z - lineWidth) * 0.5f,
+                _ => sr.X + sr.Z - lineWidth,
             };
             foreach (var item in line.Items)
             {
-                if (item.Sprite is { } sprite) EmitSprite(list, g, item, sprite, x, y, line.Height, baseColor.a);
-                else EmitText(list, g, item, x, y, baseColor);
-                x += item.Width;
+                if (item.Sprite is { } sprite) EmitSprite(list, g, item, sprite, x, y, line.Height * scale, baseColor.a, scale);
+                else EmitText(list, g, item, x, y, baseColor, scale);
+                x += item.Width * scale;
             }
         }
     }
 
-    private static void EmitText(UiDrawList list, in UiGeometry g, Item item, float x, float y, Color baseColor)
+    private static void EmitText(UiDrawList list, in UiGeometry g, Item item, float x, float y, Color baseColor, float scale)
     {
         var color = item.Color is { } tagColor ? tagColor with { a = tagColor.a * baseColor.a } : baseColor;
         if (color.a <= 0f || item.Text.Length == 0) return;
-        string text = item.Text.ToString();
-        ref var c = ref g.Add(list, UiShape.Text, new Vector4(x, y, item.Width, item.Height), color);
+        string text = item.Finished ??= item.Text.ToString();
+        float size = item.Size * scale;
+        var rect = new Vector4(x, y, item.Width * scale, item.Height * scale);
+        ref var c = ref g.Add(list, UiShape.Text, rect, color);
         c.Text = text;
-        c.FontSize = item.Size;
+        c.FontSize = size;
         if (!item.Bold) return;
         // The renderer has one face: bold is a second pass nudged sideways.
-        float nudge = MathF.Max(1f, item.Size * 0.04f);
-        ref var b = ref g.Add(list, UiShape.Text, new Vector4(x + nudge, y, item.Width, item.Height), color);
+        float nudge = MathF.Max(1f, size * 0.04f);
+        ref var b = ref g.Add(list, UiShape.Text, rect with { X = x + nudge }, color);
         b.Text = text;
-        b.FontSize = item.Size;
+        b.FontSize = size;
     }
 
-    private static void EmitSprite(UiDrawList list, in UiGeometry g, Item item, Sprite sprite, float x, float y, float lineHeight, float alpha)
+    private static void EmitSprite(UiDrawList list, in UiGeometry g, Item item, Sprite sprite, float x, float y, float lineHeight, float alpha, float scale)
     {
         if (alpha <= 0f) return;
-        float h = item.Size, w = item.Width;
-        var rect = new Vector4(x, y + (MathF.Min(item.Height, lineHeight) - h) * 0.5f, w, h);
+        float h = item.Size * scale, w = item.Width * scale;
+        var rect = new Vector4(x, y + (MathF.Min(item.Height * scale, lineHeight) - h) * 0.5f, w, h);
         var color = Color.White with { a = alpha };
         var shape = sprite.shape switch { SpriteShape.Circle => UiShape.Ellipse, SpriteShape.RoundedRect => UiShape.Rect, _ => UiShape.Texture };
         ref var c = ref g.Add(list, shape, rect, color);

@@ -22,14 +22,13 @@ public static partial class Core
             state.Initializer.InitializeLocalConfig();
             if (state.Initializer.ServicesFacadeConfigNode?.initializeCoreAutomatically ?? true) Initialize();
         }
-#pragma warning disable CA1031 // the game must start whatever state the framework is in
+        // The game must start whatever state the framework is in.
         catch (Exception e)
         {
             state.StartupError = e.GetType().Name + ": " + e.Message;
             state.LastResult = false;
             Runtime.HalcyneRuntime.Current.Platform.WriteLog(Snackwick.Engine.LogType.Error, "Core start-up failed: " + e.Message);
         }
-#pragma warning restore CA1031
     }
 
     public static void Initialize() => Initialize(null);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Halcyne.FilteredLogger;
 using Halcyne.FilteredLogger.Config;
 using Halcyne.Runtime;
@@ -56,19 +57,21 @@ public static partial class Log
     public static void AddConfig(ILoggerOutputConfig config) => Logger?.AddConfig(config);
     public static void RemoveConfig(ILoggerOutputConfig config) => Logger?.RemoveConfig(config);
 
-    public static bool CanDisplayLog(Severity severity) => CanDisplayLog(DefaultPriority, severity);
+    public static bool CanDisplayLog(Severity severity, [CallerMemberName] string member = "", [CallerFilePath] string file = "", [CallerLineNumber] int line = 0) =>
+        CanDisplayLog(DefaultPriority, severity, member, file, line);
 
-    public static bool CanDisplayLog(uint priority, Severity severity)
+    public static bool CanDisplayLog(uint priority, Severity severity, [CallerMemberName] string member = "", [CallerFilePath] string file = "", [CallerLineNumber] int line = 0)
     {
         string[]? categories = null;
-        return Logger?.CanDisplayLog(priority, severity, ref categories) ?? true;
+        return Logger?.CanDisplayLog(priority, severity, ref categories, new CallerSite(member, file, line)) ?? true;
     }
 
-    public static bool CanDisplayLog(ILoggerOutputConfig config, Severity severity) => CanDisplayLog(config, DefaultPriority, severity);
+    public static bool CanDisplayLog(ILoggerOutputConfig config, Severity severity, [CallerMemberName] string member = "", [CallerFilePath] string file = "", [CallerLineNumber] int line = 0) =>
+        CanDisplayLog(config, DefaultPriority, severity, member, file, line);
 
-    public static bool CanDisplayLog(ILoggerOutputConfig config, uint priority, Severity severity)
+    public static bool CanDisplayLog(ILoggerOutputConfig config, uint priority, Severity severity, [CallerMemberName] string member = "", [CallerFilePath] string file = "", [CallerLineNumber] int line = 0)
     {
         string[]? categories = null;
-        return Logger?.CanDisplayLog(config, priority, severity, ref categories) ?? true;
+        return Logger?.CanDisplayLog(config, priority, severity, ref categories, new CallerSite(member, file, line)) ?? true;
     }
 }

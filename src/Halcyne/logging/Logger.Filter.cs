@@ -6,10 +6,17 @@ namespace Halcyne.FilteredLogger;
 public partial class Logger
 {
     public bool CanDisplayLog(uint priority, Severity severity, ref string[]? categories) =>
-        CanDisplayLog(DefaultOutputConfiguration, priority, severity, ref categories);
+        CanDisplayLog(DefaultOutputConfiguration, priority, severity, ref categories, CallerSite.Unknown);
 
     public bool CanDisplayLog(ILoggerOutputConfig config, uint priority, Severity severity, ref string[]? categories) =>
-        CanDisplayLog(Find(config), priority, severity, ref categories);
+        CanDisplayLog(Find(config), priority, severity, ref categories, CallerSite.Unknown);
+
+    /// <summary>The filter test for a call made at <paramref name="site"/> (the facade's form).</summary>
+    public bool CanDisplayLog(uint priority, Severity severity, ref string[]? categories, in CallerSite site) =>
+        CanDisplayLog(DefaultOutputConfiguration, priority, severity, ref categories, site);
+
+    public bool CanDisplayLog(ILoggerOutputConfig config, uint priority, Severity severity, ref string[]? categories, in CallerSite site) =>
+        CanDisplayLog(Find(config), priority, severity, ref categories, site);
 
     private OutputConfiguration? Find(ILoggerOutputConfig config)
     {
@@ -18,7 +25,7 @@ public partial class Logger
         return null;
     }
 
-    internal bool CanDisplayLog(OutputConfiguration? outputConfiguration, uint priority, Severity severity, ref string[]? categories)
+    internal bool CanDisplayLog(OutputConfiguration? outputConfiguration, uint priority, Severity severity, ref string[]? categories, in CallerSite site)
     {
         if (outputConfiguration == null) return true;
         if ((severity & outputConfiguration.config.TypeFilter) == 0) return false;
@@ -27,7 +34,7 @@ public partial class Logger
         if (categories == null)
         {
             if (!AutogenerateCategories) return true;
-            categories = GenerateCategoriesFromStack(categories);
+            categories = site.FindCategories() ?? GenerateCategoriesFromStack(categories);
             if (categories == null) return true;
         }
         if (categories.Length == 0) return true;
@@ -42,7 +49,8 @@ public partial class Logger
 
     /// <summary>
     /// The categories of the innermost caller outside the logger: namespace prefixes, then type, then method.
-    /// A caller the JIT inlined into its own caller is reported as that caller.
+    /// Only for calls without a call site (straight to the logger): a caller the JIT inlined into its own
+    /// caller is reported as that caller, and a lambda as its compiler-made type.
     /// </summary>
     private string[]? GenerateCategoriesFromStack(string[]? existing)
     {

@@ -12,7 +12,6 @@ namespace Halcyne.FilteredLogger;
 public partial class Logger
 {
     /// <summary>One configuration, its sink and its rules sorted deepest first.</summary>
-#pragma warning disable CA1034, CA1051 // the pairing is the logger's own record type
     public sealed class OutputConfiguration
     {
         public readonly ILoggerOutputConfig config;
@@ -26,7 +25,6 @@ public partial class Logger
             this.sortedCategories = sortedCategories ?? [];
         }
     }
-#pragma warning restore CA1034, CA1051
 
     private const string DuplicateLoadWarning = "You are trying to load already loaded config.";
 

@@ -3,7 +3,6 @@ using System.Globalization;
 namespace Halcyne.FilteredLogger;
 
 /// <summary>A format and its arguments, kept unformatted until a sink accepts the message.</summary>
-#pragma warning disable CA1051, CA1815 // a by-value carrier of the call's arguments; never compared
 public readonly struct MessageArgs
 {
     /// <summary><see cref="argsCount"/> when the arguments are in <see cref="parameters"/>.</summary>
@@ -35,4 +34,3 @@ public readonly struct MessageArgs
         };
     }
 }
-#pragma warning restore CA1051, CA1815

@@ -2,7 +2,6 @@ namespace Halcyne;
 
 /// <summary>Severity of a log message; masks held by output configurations use the same type.</summary>
 [Flags]
-#pragma warning disable CA1714, CA1008 // the names and the zero member are part of the logging contract
 public enum Severity
 {
     None = 0,
@@ -11,7 +10,6 @@ public enum Severity
     Error = 4,
     All = 7,
 }
-#pragma warning restore CA1714, CA1008
 
 /// <summary>Severities as engine log channels.</summary>
 public static class SeverityChannels

@@ -11,11 +11,10 @@ public static class CryptographyUtility
         return MD5(Encoding.UTF8.GetBytes(input));
     }
 
-#pragma warning disable CA5351 // the digest identifies texts; nothing relies on it for security
+    // The digest identifies texts; nothing relies on it for security.
     public static string MD5(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
         return Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(data));
     }
-#pragma warning restore CA5351
 }

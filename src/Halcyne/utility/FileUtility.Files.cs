@@ -72,7 +72,7 @@ public static partial class FileUtility
         WriteBinaryFileAsync(relativePath, Utf8NoBom.GetBytes(data), targetDirectory, callback);
     }
 
-    /// <summary>Starts one asynchronous write; <paramref name="callback"/> runs on the thread that completes it.</summary>
+    /// <summary>Starts one asynchronous write; <paramref name="callback"/> runs on the thread that completes it, only when the whole array was written.</summary>
     public static void WriteBinaryFileAsync(string relativePath, byte[] data, TargetDirectory targetDirectory, Action? callback)
     {
         ArgumentNullException.ThrowIfNull(data);
@@ -94,19 +94,32 @@ public static partial class FileUtility
 
     private static async Task FinishWriteAsync(FileStream stream, byte[] data, Action? callback)
     {
+        bool written = false;
         try
         {
             await stream.WriteAsync(data).ConfigureAwait(false);
+            await stream.FlushAsync().ConfigureAwait(false);
+            written = true;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("Asynchronous file write failed: " + e.Message);
         }
         finally
         {
-            await stream.DisposeAsync().ConfigureAwait(false);
+            try
+            {
+                await stream.DisposeAsync().ConfigureAwait(false);
+            }
+            catch (IOException e)
+            {
+                // Closing flushes what is left; a failure there means the file is not whole either.
+                if (written) Log.Error("Asynchronous file write failed: " + e.Message);
+                written = false;
+            }
         }
-        callback?.Invoke();
+        // The callback says "written": a failed write must never report success.
+        if (written) callback?.Invoke();
     }
 
     public static void DeleteFile(string relativePath, TargetDirectory targetDirectory)

@@ -92,13 +92,18 @@ public static partial class FileUtility
         return true;
     }
 
-    /// <summary>A non-empty relative path without "..", root, drive, URL scheme or control characters.</summary>
+    /// <summary>
+    /// A non-empty relative path without "..", root, drive, URL scheme, control characters or percent-encoded
+    /// characters (an encoded "%2e%2e%2f" is harmless here but becomes a way out wherever it is decoded later).
+    /// </summary>
     public static bool IsSafeRelativePath(string? relativePath)
     {
         if (string.IsNullOrWhiteSpace(relativePath)) return false;
         if (Path.IsPathRooted(relativePath) || relativePath.Contains(':', StringComparison.Ordinal)) return false;
         if (relativePath.StartsWith('/') || relativePath.StartsWith('\\')) return false;
         foreach (char c in relativePath) if (char.IsControl(c)) return false;
+        for (int i = 0; i + 2 < relativePath.Length; i++)
+            if (relativePath[i] == '%' && Uri.IsHexDigit(relativePath[i + 1]) && Uri.IsHexDigit(relativePath[i + 2])) return false;
         foreach (var segment in relativePath.Split('/', '\\'))
             if (segment == "..") return false;
         return true;

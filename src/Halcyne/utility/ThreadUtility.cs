@@ -63,12 +63,11 @@ public static class ThreadUtility
             {
                 ((Action)callback)();
             }
-#pragma warning disable CA1031 // callbacks come from anywhere; their failures are logged, never fatal to the frame
+            // Callbacks come from anywhere; their failures are logged, never fatal to the frame.
             catch (Exception e)
             {
                 Log.Error("Exception in a main-thread callback:\n" + e);
             }
-#pragma warning restore CA1031
         }
     }
 
@@ -88,7 +87,7 @@ public static class ThreadUtility
         return thread;
     }
 
-#pragma warning disable CA1031 // a worker's failure is reported by its result line, never escapes the thread
+    // A worker's failure is reported by its result line, never escapes the thread.
     private static void RunTarget(Action? target, Action? callback)
     {
         if (target == null)
@@ -130,7 +129,6 @@ public static class ThreadUtility
         }
         Finish(name, result, callback);
     }
-#pragma warning restore CA1031
 
     private static string Classify(Exception e, string name, bool cancelled)
     {

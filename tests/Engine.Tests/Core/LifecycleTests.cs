@@ -175,4 +175,27 @@ public class LifecycleTests
         Assert.NotNull(Object.FindObjectOfType<Receiver>(includeInactive: true));
         Assert.Same(root.transform.Find("hidden"), hidden.transform);
     }
+
+    private sealed class Busy : Behaviour
+    {
+        protected override void Update()
+        {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            while (sw.Elapsed.TotalMilliseconds < 3) { }
+        }
+    }
+
+    [Fact]
+    public void Step_timings_put_a_slow_frame_handler_in_the_update_phase()
+    {
+        using var f = new EngineFixture();
+        new GameObject("busy").AddComponent<Busy>();
+        f.Engine.StepFrames(3);
+        var t = f.Engine.Timings;
+        Assert.Equal(3, t.Frames);
+        Assert.True(t.LastMs(EnginePhase.Update) >= 3, $"update {t.LastMs(EnginePhase.Update)} ms");
+        foreach (var phase in Enum.GetValues<EnginePhase>())
+            if (phase != EnginePhase.Update) Assert.True(t.LastMs(phase) < t.LastMs(EnginePhase.Update), phase.ToString());
+        Assert.InRange(t.LastTotalMs, t.LastMs(EnginePhase.Update), double.MaxValue);
+    }
 }

@@ -31,6 +31,19 @@ public class RoutineTests
         Assert.Contains($"r:resume@{1 + frames}", h.Journal);
     }
 
+    [Theory]
+    [InlineData(5, 5)]      // the condition comes true at frame 5: resume there
+    [InlineData(-1, 30)]    // never true: resume once half a real second has passed, also with the game paused
+    public void Until_with_a_time_out_resumes_on_the_condition_or_on_real_time(int trueAtFrame, int expectedFrame)
+    {
+        using var f = new EngineFixture();
+        var h = new GameObject("h").AddComponent<Host>();
+        Time.timeScale = 0f;
+        h.StartRoutine(Record(h.Journal, Wait.Until(() => Time.frameCount == trueAtFrame, 0.5f), "r"));
+        f.Engine.StepFrames(40);
+        Assert.Contains($"r:resume@{expectedFrame}", h.Journal);
+    }
+
     [Fact]
     public void Scaled_second_at_time_scale_two_resumes_after_half_a_real_second()
     {

@@ -14,6 +14,15 @@ public class SaveStateTests
     }
 
     [Fact]
+    public void Without_a_save_system_SLS_gives_one_in_memory_tree_and_says_so_once()
+    {
+        using var engine = new Snackwick.Engine.Engine(new EngineOptions { PersistPreferences = false });
+        SLS.Data.Game.Coins.Value = 7;
+        Assert.Equal(7, SLS.Data.Game.Coins.Value);
+        Assert.Equal(1, engine.Log.Capture.ErrorCount);
+    }
+
+    [Fact]
     public void Fresh_install_starts_from_the_default_tree_and_the_start_up_save_writes_it()
     {
         using var f = new GameFixture().Boot();

@@ -13,9 +13,7 @@ public sealed class HudContentTests : IDisposable
         engine.Screen.SetSize(540, 960);
         GameContent.Register(engine);
         engine.Scenes.LoadSceneAsync(0);
-        engine.StepFrames(3);
-        // The scene fader is not part of this test: start the level load as its cover animation would.
-        engine.Run(() => GameC.InstanceOrNull!.InvokeOnStartLevelLoading());
+        // The screen starts covered, so the fader starts the level load on the frame after it is asked to.
         Assert.True(engine.RunUntil(() => engine.Scenes.sceneCount >= 2, 5f));
         engine.StepFrames(5);
     }

@@ -152,17 +152,31 @@ public class FaderTests
     [MemberData(nameof(CancellingFaders))]
     public void A_second_fade_request_restarts_the_cover_and_loading_starts_once(string fader)
     {
-        using var f = new GameFixture(extendMain: _ => FaderContent.BuildController(fader)).Boot();
+        SceneFaderContoller? controller = null;
+        using var f = new GameFixture(extendMain: _ => controller = FaderContent.BuildController(fader)).Boot();
+        // After the first level is up, a cover really plays: ask twice while it does.
+        Assert.True(f.Until(() => f.Engine.Scenes.sceneCount >= 2 && !controller!.canvasGroup!.blocksRaycasts, 10f));
         var starts = new List<int>();
         f.Game.OnLevelStartLoading += starts.Add;
-        int showFrame = -1;
-        f.Game.OnShowFadeUI += () => showFrame = Time.frameCount;
-        Assert.True(f.Until(() => showFrame > 0));
+        f.Game.RestartLevel();
         f.Frames(2);
+        Assert.Empty(starts);
         f.Game.RestartLevel();
         Assert.True(f.Until(() => starts.Count > 0));
         f.Seconds(3);
         Assert.Single(starts);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllFaders))]
+    public void The_first_cover_over_a_screen_that_starts_covered_does_not_play_again(string fader)
+    {
+        using var f = new GameFixture(extendMain: _ => FaderContent.BuildController(fader)).Boot();
+        int shown = -1, started = -1;
+        f.Game.OnShowFadeUI += () => shown = Time.frameCount;
+        f.Game.OnLevelStartLoading += _ => started = Time.frameCount;
+        Assert.True(f.Until(() => started > 0, 5f));
+        Assert.Equal(shown + 1, started);
     }
 
     [Theory]

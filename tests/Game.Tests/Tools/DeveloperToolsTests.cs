@@ -182,4 +182,26 @@ public class DeveloperToolsTests
         f.Run(0.1f, 0.01f);
         Assert.Equal("20 FPS", counter.fpsText.text);
     }
+
+    [Fact]
+    public void A_click_on_the_FPS_counter_opens_the_engine_step_timings_per_phase()
+    {
+        using var f = new ToolsFixture();
+        var counter = new GameObject("fps", typeof(RectTransform)).AddComponent<FPSCounter>();
+        counter.detailView = new GameObject("phases", typeof(RectTransform));
+        counter.detailText = counter.detailView.AddComponent<TextLabel>();
+        counter.detailView.SetActive(false);
+        f.Run(0.2f, 0.05f);
+        Assert.False(counter.detailView.activeSelf);
+
+        f.Do(() => counter.OnPointerClick(null!));
+        f.Run(0.1f, 0.05f);
+
+        Assert.True(counter.detailView.activeSelf);
+        var lines = counter.detailText.text.Split('\n');
+        Assert.Equal(Enum.GetValues<EnginePhase>().Length + 1, lines.Length);
+        Assert.StartsWith("Time", lines[0], StringComparison.Ordinal);
+        Assert.StartsWith("step", lines[^1], StringComparison.Ordinal);
+        Assert.EndsWith(" ms", lines[^1], StringComparison.Ordinal);
+    }
 }

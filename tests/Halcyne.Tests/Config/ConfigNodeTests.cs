@@ -3,7 +3,6 @@ using CoreConfig = Halcyne.Config.Config;
 
 namespace Halcyne.Tests.Config;
 
-#pragma warning disable CA1051, CA1002
 public class ShopConfigNode : ConfigNode
 {
     public string title = "default";
@@ -26,7 +25,6 @@ public class Inner
     public string name = "inner";
     public int level;
 }
-#pragma warning restore CA1051, CA1002
 
 public class ConfigNodeTests
 {

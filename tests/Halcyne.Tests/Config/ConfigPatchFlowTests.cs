@@ -144,4 +144,31 @@ public class ConfigPatchFlowTests
         Assert.Equal("true", Value("servicesFacade/initializeCoreAutomatically"));
         Assert.False(File.Exists(Path.Combine(host.PersistentPath, ConfigTools.LastPatchFileName)));
     }
+
+    [Fact]
+    public void A_patch_that_turned_values_into_sub_trees_is_undone_by_the_next_and_the_stored_counter_patch_keeps_the_shipped_values()
+    {
+        using var host = new EngineHost().LogEverything();
+        const string a = """{"diagnostics":{"throwExceptions":{"deep":"1"}},"servicesFacade":{"waitForRemoteConfig":{"deep":"1"}}}""";
+        const string b = """{"diagnostics":{"throwExceptions":{"other":"2"}}}""";
+        var config = ConfigTools.LoadConfig();
+
+        ConfigTools.ApplyPatch(a, permanent: true);
+        Assert.NotNull(config.GetPropertyTree("servicesFacade/waitForRemoteConfig"));
+
+        ConfigTools.ApplyPatch(b, permanent: true);
+        // Only A touched waitForRemoteConfig: its shipped value is back.
+        Assert.Equal("false", Value("servicesFacade/waitForRemoteConfig"));
+        // Both touched throwExceptions: A's sub-tree is gone, B's is in.
+        var both = config.GetPropertyTree("diagnostics/throwExceptions")!;
+        Assert.Null(both.GetProperty("deep"));
+        Assert.Equal("2", both.GetProperty("other")!.Value);
+        // What B stored to undo itself is the shipped value, not A's leftovers.
+        var counter = PropertyTreeJson.Parse(File.ReadAllText(Path.Combine(host.PersistentPath, ConfigTools.LastCounterPatchFileName)));
+        Assert.Equal("false", counter.GetProperty("diagnostics/throwExceptions")!.Value);
+
+        ConfigTools.ApplyPatch("""{"servicesFacade":{"waitForRemoteConfig":true}}""", permanent: true);
+        Assert.Equal("false", Value("diagnostics/throwExceptions"));
+        Assert.Equal("true", Value("servicesFacade/waitForRemoteConfig"));
+    }
 }

@@ -26,7 +26,7 @@ public class ShippedConfigTests
         var config = ConfigTools.LoadConfig();
         var facade = config.GetDeserializedPropertyTree<ServicesFacadeConfigNode>(ServicesFacadeConfigNode.NodeKey);
         Assert.True(facade.initializeCoreAutomatically);
-        Assert.Equal(typeof(PluginsRemoteConfigHandler).FullName, facade.remoteConfigHandlerTypeName);
+        Assert.Equal(typeof(Halcyne.Firebase.FirebaseRemoteConfigHandler).FullName, facade.remoteConfigHandlerTypeName);
         Assert.False(config.GetDeserializedPropertyTree<DiagnosticsConfig>(DiagnosticsConfig.NodeKey).throwExceptions);
         var logger = config.GetConfigNode<FilteredLoggerConfigurator.LoggerConfiguratorConfigNode>()!;
         Assert.Equal(Severity.Warning | Severity.Error, logger.TypeFilter);

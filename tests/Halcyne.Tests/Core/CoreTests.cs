@@ -33,7 +33,7 @@ public class CoreTests
         Assert.True(Halcyne.Core.IsInitialized);
         Assert.NotNull(Halcyne.Core.RoutineHost);
         Assert.IsType<LoggerConfiguratorService>(Halcyne.Core.LoggerConfigurator);
-        Assert.IsType<PluginsRemoteConfigHandler>(Halcyne.Core.RemoteConfigHandler);
+        Assert.IsType<Halcyne.Firebase.FirebaseRemoteConfigHandler>(Halcyne.Core.RemoteConfigHandler);
         Assert.Same(Halcyne.Core.RoutineHost, Halcyne.Core.GetService<IRoutineHostService>());
         var report = Halcyne.Core.GetReport();
         Assert.Equal("initialized", report.State);
@@ -71,6 +71,25 @@ public class CoreTests
 
         Assert.False(Initialize());
         Assert.StartsWith("Core initialization failed. Cyclic dependency between services found. Details can be found in inner exception:\n'Cyclic dependency found on item '", error!.Message, StringComparison.Ordinal);
+        Assert.Equal("failed", Halcyne.Core.GetReport().State);
+    }
+
+    [Fact]
+    public void A_cycle_with_throwing_on_still_ends_in_the_failed_state_with_its_event()
+    {
+        using var host = new EngineHost();
+        Use(typeof(CycleAService), typeof(CycleBService));
+        ConfigTools.ApplyPatch("{\"diagnostics\":{\"throwExceptions\":true}}", false);
+        bool failedEvent = false;
+        bool? result = null;
+        Halcyne.Core.InitializationFailed += () => failedEvent = true;
+
+        var thrown = Assert.Throws<InvalidOperationException>(() => Halcyne.Core.Initialize(r => result = r));
+
+        Assert.StartsWith("Core initialization failed. Cyclic dependency between services found.", thrown.Message, StringComparison.Ordinal);
+        Assert.True(failedEvent);
+        Assert.False(result);
+        Assert.False(Halcyne.Core.IsInitializing);
         Assert.Equal("failed", Halcyne.Core.GetReport().State);
     }
 

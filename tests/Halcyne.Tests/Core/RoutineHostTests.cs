@@ -77,6 +77,32 @@ public class RoutineHostTests
     }
 
     [Fact]
+    public void StopRoutine_stops_a_routine_started_without_a_callback()
+    {
+        using var host = new EngineHost();
+        var routines = Start(host);
+        int steps = 0;
+        var counting = Count(() => steps++);
+        routines.StartRoutine(counting);
+        host.Engine.StepFrames(3);
+        int before = steps;
+        Assert.True(before > 0);
+
+        routines.StopRoutine(counting);
+        host.Engine.StepFrames(5);
+        Assert.Equal(before, steps);
+    }
+
+    private static IEnumerator<Wait> Count(Action step)
+    {
+        while (true)
+        {
+            step();
+            yield return Wait.NextFrame;
+        }
+    }
+
+    [Fact]
     public void Frame_events_and_the_main_thread_queue_are_driven_by_the_host()
     {
         using var host = new EngineHost();

@@ -14,6 +14,24 @@ namespace Halcyne.Tests.Logging
 
     public sealed class OtherRecordingOutput : RecordingOutput;
 
+    /// <summary>A sink that adds a configuration the first time it writes.</summary>
+    public sealed class AddingOutput : ILoggerOutput
+    {
+        [ThreadStatic] public static Logger? Logger;
+        [ThreadStatic] public static ILoggerOutputConfig? ToAdd;
+
+        public void Log(object message, uint priority, Severity severity, object? context) => Log(message, priority, severity);
+
+        public void Log(object message, uint priority, Severity severity)
+        {
+            if (ToAdd is { } config && Logger is { } logger)
+            {
+                ToAdd = null;
+                logger.AddConfig(config);
+            }
+        }
+    }
+
     public sealed class TestOutputConfig : ILoggerOutputConfig
     {
         public IList<CategoryConfig>? Categories { get; set; }
@@ -48,6 +66,26 @@ namespace Sample.Privacy
     {
         [MethodImpl(MethodImplOptions.NoInlining)]
         public static void Initialize(Halcyne.FilteredLogger.Logger logger, string text) => logger.Log(text, 0, Halcyne.Severity.Info);
+    }
+
+    /// <summary>Callers whose physical frames are compiler-made: a lambda and an iterator written in the service's methods.</summary>
+    public sealed class ConsentFlow
+    {
+        public static void Later(string text) => Run(() => Halcyne.Log.Info(text));
+
+        public static void Stepwise(string text)
+        {
+            foreach (var _ in Steps(text)) { }
+        }
+
+        private static IEnumerable<int> Steps(string text)
+        {
+            yield return 1;
+            Halcyne.Log.Info(text);
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private static void Run(Action action) => action();
     }
 
     public sealed class ConsentView

@@ -49,6 +49,52 @@ public class LoggerTests
     }
 
     [Fact]
+    public void Facade_lines_take_the_category_of_the_written_method_not_of_its_compiler_made_frame()
+    {
+        using var host = new EngineHost();
+        var config = new TestOutputConfig
+        {
+            Categories = [Rule("Sample.Privacy", Severity.Error), Rule("Sample.Privacy.ConsentFlow.Later"), Rule("Sample.Privacy.ConsentFlow.Stepwise", Severity.None), Rule("Sample.Privacy.ConsentFlow.Steps")],
+        };
+        Log.AddConfig(config);
+        Log.AutogenerateCategories = true;
+
+        Sample.Privacy.ConsentFlow.Later("from a lambda");
+        Sample.Privacy.ConsentFlow.Stepwise("from an iterator");
+
+        // The lambda's line is Later's; the iterator's is Steps' (where it is written), not Stepwise's or a "<...>d__" type's.
+        Assert.Equal(["from a lambda", "from an iterator"], Log.Logger!.Sink(config).Lines.Select(l => l.Text));
+    }
+
+    [Fact]
+    public void Configuration_lines_carry_the_category_of_the_code_that_wrote_them_not_of_the_helper()
+    {
+        using var host = new EngineHost();
+        var config = new TestOutputConfig { Categories = [Rule("Halcyne.ConfigLog", Severity.None), Rule("Halcyne.Reader.ReadValueInto", Severity.Warning)] };
+        Log.AddConfig(config);
+        Log.AutogenerateCategories = true;
+
+        PropertyTreeJson.Parse("{\"a\": maybe}");
+
+        var line = Assert.Single(Log.Logger!.Sink(config).Lines);
+        Assert.StartsWith("The value maybe is not a proper unescaped value in JSON.", line.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_sink_that_adds_a_configuration_while_it_writes_hands_the_line_on_to_it()
+    {
+        var added = new TestOutputConfig { OutputProviderType = typeof(OtherRecordingOutput), DisableBuiltInOutput = false };
+        var logger = LoggerFactory.Create();
+        AddingOutput.Logger = logger;
+        AddingOutput.ToAdd = added;
+        logger.AddConfig(new TestOutputConfig { OutputProviderType = typeof(AddingOutput), DisableBuiltInOutput = false });
+
+        logger.Log("first", 0, Severity.Info);
+
+        Assert.Equal(["first"], logger.Sink(added).Lines.Select(l => l.Text));
+    }
+
+    [Fact]
     public void Caller_without_namespace_has_its_type_name_as_only_category()
     {
         Assert.Equal(["NoNamespaceCaller"], Logger.BuildCategories(typeof(NoNamespaceCaller), "Run"));

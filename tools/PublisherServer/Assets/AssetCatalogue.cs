@@ -15,8 +15,12 @@ public static class AssetCatalogue
         new("location-card/v1/sd.png", "image/png", () => LocationCardArt.Png(1, hd: false)),
         new("location-card/v2/hd.png", "image/png", () => LocationCardArt.Png(2, hd: true)),
         new("location-card/v2/sd.png", "image/png", () => LocationCardArt.Png(2, hd: false)),
+        new("bundles/kitchen/v1/kitchen.zip", "application/zip", KitchenBundle.Zip),
         // Large and slow on purpose: progress, time-outs and cancellation have time to show.
         new("test/large-slow.bin", "application/octet-stream", () => TestPattern(4 * 1024 * 1024), BytesPerSecond: 1024 * 1024),
+        // Damaged on purpose, for the clients' failure paths.
+        new("test/corrupt.png", "image/png", () => [.. LocationCardArt.Png(1, hd: false).AsSpan(0, 64), .. TestPattern(512)]),
+        new("test/bad-manifest.zip", "application/zip", KitchenBundle.BadManifest),
     ];
 
     private static readonly Dictionary<string, AssetFile> ByPath = Files.ToDictionary(f => f.Path, StringComparer.Ordinal);

@@ -27,16 +27,25 @@ public static class DeveloperToolsContent
     }
 
     /// <summary>Names <see cref="OpenForInspection"/> accepts.</summary>
-    public static readonly string[] ToolNames = ["qa", "perf", "log"];
+    public static readonly string[] ToolNames = ["qa", "perf", "log", "fps"];
 
     /// <summary>
-    /// Unlocks the tools and opens one of them ("qa", "perf" or "log") as if the player had done it, for
-    /// screenshots and smoke runs; false when the name is unknown or the tools are not in the scenes.
+    /// Unlocks the tools and opens one of them ("qa", "perf" or "log"; "fps" shows the frame-rate counter
+    /// with its per-phase timings) as if the player had done it, for screenshots and smoke runs; false when
+    /// the name is unknown or the tools are not in the scenes.
     /// </summary>
     public static bool OpenForInspection(string tool)
     {
         var panel = DeveloperPanel.InstanceOrNull;
         if (panel is null) return false;
+        if (tool == "fps")
+        {
+            if (panel.developerTools.OfType<QAConsole>().FirstOrDefault()?.FPSCounter is not { } fps) return false;
+            panel.OnAccessGranted();
+            fps.SetActive(true);
+            if (fps.GetComponent<FPSCounter>() is { } counter) counter.ShowDetails = true;
+            return true;
+        }
         BaseDeveloperTool? target = tool switch
         {
             "qa" => panel.developerTools.OfType<QAConsole>().FirstOrDefault(),
@@ -160,10 +169,16 @@ public static class DeveloperToolsContent
     private static GameObject Fps(Transform canvas)
     {
         var rt = UiBuilder.Rect("FPSCounter", canvas, new Vector2(1, 1), new Vector2(-20, -20), new Vector2(300, 80));
-        ToolsUi.Image(rt, new Color(0, 0, 0, 0.55f), ToolsUi.Rounded).raycastTarget = false;
+        // Clickable: a click opens the per-phase timings below the reading.
+        ToolsUi.Image(rt, new Color(0, 0, 0, 0.55f), ToolsUi.Rounded).raycastTarget = true;
         var counter = rt.gameObject.AddComponent<FPSCounter>();
         counter.fpsText = ToolsUi.Label(rt, "0 FPS", 44f, TextAnchor.MiddleCenter, new Color(0.5f, 1f, 0.5f));
         counter.refresh = 0.5f;
+        var detail = UiBuilder.Rect("Phases", rt, new Vector2(1, 0), new Vector2(1, 0), new Vector2(0, -10), new Vector2(440, 640), new Vector2(1, 1));
+        ToolsUi.Image(detail, new Color(0, 0, 0, 0.7f), ToolsUi.Rounded);
+        counter.detailText = ToolsUi.Label(detail, "", 30f, TextAnchor.UpperLeft, new Color(0.8f, 1f, 0.8f));
+        counter.detailView = detail.gameObject;
+        detail.gameObject.SetActive(false);
         rt.gameObject.SetActive(false);
         return rt.gameObject;
     }

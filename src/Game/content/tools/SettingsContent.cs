@@ -38,6 +38,10 @@ public static class SettingsContent
         panel.privacyPolicyButton.onClick.AddListener(() => Application.OpenURL(PrivacyPolicyUrlOf()));
         panel.ApplyShowFlags();
 
+        var choices = PrivacyChoicesUI.Build(root, ToolsUi.Rounded);
+        var choicesButton = ToolsUi.Button(holderRt, "PrivacyChoices", "Privacy Choices", new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(560, 100), new Color(0.3f, 0.34f, 0.45f), 36f);
+        choicesButton.onClick.AddListener(choices.Open);
+
         // The hidden spot: an invisible square on the panel's top-left corner.
         var spot = UiBuilder.Rect("DeveloperSpot", holderRt, new Vector2(0, 1), Vector2.Zero, new Vector2(160, 160));
         ToolsUi.Image(spot, new Color(1, 1, 1, 0));

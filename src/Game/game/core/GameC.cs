@@ -7,9 +7,12 @@ using Snackwick.Engine;
 /// later <see cref="OnInitCompleted"/>, save, <see cref="OnShowFadeUI"/> → the fader covers and calls
 /// <see cref="InvokeOnStartLevelLoading"/> → the level loads → <see cref="OnLevelLoaded"/>.
 /// </summary>
-public partial class GameC : SceneSingleton<GameC>
+public class GameC : SceneSingleton<GameC>
 {
     public CameraController? cameraController;
+
+    /// <summary>The coin-flight pool the customers pay through (a HUD component).</summary>
+    public PoolMoney? poolMoney;
     public levelTypeEnum currentLevelType = levelTypeEnum.Potato;
     public GameSetting gameSetting = new();
     public int interDelay = 5;
@@ -36,6 +39,9 @@ public partial class GameC : SceneSingleton<GameC>
         levelsController = LevelsController.Instance;
         if (levelsController is not null) levelsController.OnLevelLoaded += InvokeOnLevelLoaded;
         Application.targetFrameRate = 60;
+        KestroHelper.InitSDK(this);
+        KestroHelper.ShowBanner();
+        AnalyticsHelper.Init();
         RoutineTemplate.DelayFrame(this, LateStart);
         Input.multiTouchEnabled = false;
         lastInterTime = Time.Now;
@@ -46,6 +52,7 @@ public partial class GameC : SceneSingleton<GameC>
         OnInitCompleted?.Invoke();
         SLS.Save();
         OnShowFadeUI?.Invoke();
+        interDelay = KestroHelper.TryGetInterstitialDelay();
     }
 
     protected override void OnDestroy()
@@ -58,8 +65,16 @@ public partial class GameC : SceneSingleton<GameC>
 
     public void LevelEnd(bool playerWin)
     {
-        if (playerWin) Taptic.Success();
-        else Taptic.Failure();
+        if (playerWin)
+        {
+            Taptic.Success();
+            AnalyticsHelper.CompleteLevel();
+        }
+        else
+        {
+            Taptic.Failure();
+            AnalyticsHelper.FailLevel();
+        }
         OnLevelEnd?.Invoke(playerWin);
     }
 
@@ -79,7 +94,11 @@ public partial class GameC : SceneSingleton<GameC>
     public void LoadLevel() => RestartLevel();
 
     /// <summary>Called by the scene fader once the screen is covered.</summary>
-    public void InvokeOnStartLevelLoading() => OnLevelStartLoading?.Invoke(SLS.Data.Game.Level.Value);
+    public void InvokeOnStartLevelLoading()
+    {
+        AnalyticsHelper.StartLevel();
+        OnLevelStartLoading?.Invoke(SLS.Data.Game.Level.Value);
+    }
 
     public void InvokeOnLevelLoaded(int sceneId)
     {

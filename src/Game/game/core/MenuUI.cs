@@ -1,12 +1,21 @@
 using Snackwick.Engine;
+using Mossfern.UI;
 
 /// <summary>
 /// Holder of the HUD screens. Once the game has initialised it shows the win or the lose screen at
-/// every level end. The screens themselves are declared beside them (partial class).
+/// every level end; the economy raises its toasts through it.
 /// </summary>
-public partial class MenuUI : SceneSingleton<MenuUI>
+public class MenuUI : SceneSingleton<MenuUI>
 {
     public GameObject? uiHolder;
+
+    // The HUD screens it shows and the toasts of the economy (HUD and toolkit components).
+    public WinUI? winUI;
+    public LoseUI? loseUI;
+    public LevelUI? levelUI;
+    public CoinsUI? coinsUI;
+    public NoMoneyUI? noMoneyUI;
+    public NoMoneyUI? noSpaceUI;
 
     private GameC? game;
     private bool listening;
@@ -38,13 +47,7 @@ public partial class MenuUI : SceneSingleton<MenuUI>
 
     public void OnLevelEnd(bool win)
     {
-        if (win) ShowWin();
-        else ShowLose();
+        if (win) winUI?.Show();
+        else loseUI?.Show();
     }
-
-    /// <summary>Shows the win screen (implemented with the screens).</summary>
-    partial void ShowWin();
-
-    /// <summary>Shows the lose screen (implemented with the screens).</summary>
-    partial void ShowLose();
 }

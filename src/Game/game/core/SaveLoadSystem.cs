@@ -30,7 +30,15 @@ public class SaveLoadSystem : SceneSingleton<SaveLoadSystem>
     public float delay;
     public bool needSave;
 
-    public SaveLoadData Data { get; set; } = null!;
+    /// <summary>The saved-state tree; loaded when this system wakes (a fresh tree until then).</summary>
+    public SaveLoadData Data
+    {
+        get => LoadedData ?? (LoadedData = new SaveLoadData());
+        set => LoadedData = value;
+    }
+
+    /// <summary>The tree once loaded or set, else null.</summary>
+    internal SaveLoadData? LoadedData { get; private set; }
 
     protected override void Awake()
     {

@@ -34,6 +34,12 @@ public class PerfomanceOptimizator : Behaviour
 
     private GameC? game;
 
+    /// <summary>Raised once the quality is chosen: true for the high preset.</summary>
+    public event Action<bool>? QualityChosen;
+
+    /// <summary>The preset chosen so far: true high, false low, null not yet.</summary>
+    public bool? ChosenHighQuality { get; private set; }
+
     protected override void Start()
     {
         game = GameC.Instance;
@@ -103,12 +109,16 @@ public class PerfomanceOptimizator : Behaviour
     {
         SetQuality(highQualitySettings);
         Debug.Log("PerfomanceOptimizator - SetHighQuality");
+        ChosenHighQuality = true;
+        QualityChosen?.Invoke(true);
     }
 
     public void SetLowQuality()
     {
         SetQuality(lowQualitySettings);
         Debug.Log("PerfomanceOptimizator - SetLowQuality");
+        ChosenHighQuality = false;
+        QualityChosen?.Invoke(false);
     }
 
     public void SetQuality(QualitySettingsData qualitySettings)

@@ -6,6 +6,9 @@ namespace Mossfern.SceneFaders;
 /// Hides every level load behind the fader: covers at the first frame, plays the cover on each fade
 /// request and lets the game load once covered, uncovers when the level has loaded. The canvas group's
 /// raycast blocking is the input block; it is released only when the uncover animation has finished.
+/// A cover asked for while the screen is already fully covered (the first load: the screen starts
+/// covered) does not play the animation again, which would change nothing on screen; its callback runs
+/// on the next frame instead, so the calls keep their order.
 /// </summary>
 public class SceneFaderContoller : Behaviour
 {
@@ -15,6 +18,7 @@ public class SceneFaderContoller : Behaviour
     public CanvasGroup? canvasGroup;
 
     private GameC? game;
+    private bool covered;
 
     protected override void Awake()
     {
@@ -42,17 +46,36 @@ public class SceneFaderContoller : Behaviour
 
     public void GameC_OnLevelLoaded(int levelNumber) => Hide();
 
+    /// <summary>Whether the screen is fully covered and no uncover has started since.</summary>
+    public bool IsCovered => covered;
+
     public void Show()
     {
         if (fader is null || canvasGroup is null) return;
-        fader.Show(() => GameC.Instance?.InvokeOnStartLevelLoading());
         canvasGroup.blocksRaycasts = true;
+        if (covered)
+        {
+            StartRoutine(CoveredAlready());
+            return;
+        }
+        fader.Show(() =>
+        {
+            covered = true;
+            GameC.Instance?.InvokeOnStartLevelLoading();
+        });
+    }
+
+    private IEnumerator<Wait> CoveredAlready()
+    {
+        yield return Wait.NextFrame;
+        GameC.Instance?.InvokeOnStartLevelLoading();
     }
 
     public void Hide()
     {
         if (fader is null || canvasGroup is null) return;
         var group = canvasGroup;
+        covered = false;
         fader.Hide(() => group.blocksRaycasts = false);
     }
 
@@ -60,6 +83,7 @@ public class SceneFaderContoller : Behaviour
     {
         if (fader is null || canvasGroup is null) return;
         fader.ShowImmediately();
+        covered = true;
         canvasGroup.blocksRaycasts = true;
     }
 
@@ -67,6 +91,7 @@ public class SceneFaderContoller : Behaviour
     {
         if (fader is null || canvasGroup is null) return;
         fader.HideImmediately();
+        covered = false;
         canvasGroup.blocksRaycasts = false;
     }
 }

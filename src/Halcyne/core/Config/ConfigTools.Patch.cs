@@ -58,6 +58,10 @@ public static partial class ConfigTools
                 return;
             }
             if (permanent) Save(patchText, id, ThreeWayMerge(patch, counter, config));
+            // Where the previous patch turned a value into a sub-tree, the counter-patch holds the value; a plain
+            // update keeps a sub-tree against a value, so those sub-trees are first cleared with "null".
+            var cleared = TreesToClear(counter, config);
+            if (cleared.PropertyTrees.Any() || cleared.Properties.Any()) config.Update(cleared);
             counter.Update(patch);
             config.Update(counter);
             return;
@@ -76,9 +80,26 @@ public static partial class ConfigTools
         Prefs.SavePrefs();
     }
 
+    /// <summary>A patch of "null" for every key where <paramref name="counter"/> holds a value and <paramref name="live"/> a sub-tree.</summary>
+    private static PropertyTree TreesToClear(PropertyTree counter, PropertyTree live)
+    {
+        var result = new PropertyTree(counter.IsSequential);
+        foreach (var (key, _) in counter.Properties)
+            if (live.GetPropertyTree(key) != null) result.AddProperty(key, "null", JsonObjectType.Null);
+        foreach (var (key, counterTree) in counter.PropertyTrees)
+        {
+            if (live.GetPropertyTree(key) is not { } liveTree) continue;
+            var inner = TreesToClear(counterTree, liveTree);
+            if (inner.PropertyTrees.Any() || inner.Properties.Any()) result.AddPropertyTree(key, inner);
+        }
+        return result;
+    }
+
     /// <summary>
     /// The counter-patch of <paramref name="source"/>: exactly its keys, each holding the value of
-    /// <paramref name="first"/>, else of <paramref name="second"/>, else "null".
+    /// <paramref name="first"/>, else of <paramref name="second"/>, else "null". A value in
+    /// <paramref name="first"/> (the older counter-patch) wins over a sub-tree of <paramref name="second"/>:
+    /// it is what the key held before any patch.
     /// </summary>
     public static PropertyTree ThreeWayMerge(PropertyTree source, PropertyTree? first, PropertyTree? second)
     {
@@ -87,6 +108,11 @@ public static partial class ConfigTools
         foreach (var (key, sourceTree) in source.PropertyTrees)
         {
             var firstTree = first?.GetPropertyTree(key);
+            if (firstTree == null && first?.GetProperty(key) is { } before)
+            {
+                result.AddProperty(key, before.Value, before.Kind);
+                continue;
+            }
             var secondTree = second?.GetPropertyTree(key);
             if (firstTree == null && secondTree == null)
             {

@@ -54,6 +54,9 @@ public static partial class ConfigTools
         return config;
     }
 
+    /// <summary>Uses <paramref name="config"/> as this run's loaded configuration (tests and benches).</summary>
+    internal static void UseConfig(CoreConfig config) => State.Config = config;
+
     /// <summary>Drops the cached configuration; the next load reads the texts again.</summary>
     public static void ResetConfigCache()
     {

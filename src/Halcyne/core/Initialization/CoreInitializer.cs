@@ -116,9 +116,11 @@ public partial class CoreInitializer
         }
         catch (InvalidOperationException cycle)
         {
+            // The core ends in the failed state (and says so) before the error is raised, because with
+            // "throwExceptions" on the raise does not come back.
+            OnInitializationFinished(false);
             Exceptions.Throw(new InvalidOperationException(
                 "Core initialization failed. Cyclic dependency between services found. " + string.Format(CultureInfo.InvariantCulture, "Details can be found in inner exception:\n'{0}'", cycle.Message), cycle));
-            OnInitializationFinished(false);
             return;
         }
         if (!requirementsMet)

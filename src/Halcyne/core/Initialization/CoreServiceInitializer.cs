@@ -125,13 +125,12 @@ public abstract class CoreServiceInitializer
             action();
             return true;
         }
-#pragma warning disable CA1031 // a faulty service must not take the core and the game down with it
+        // A faulty service must not take the core and the game down with it.
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error("Service '" + ServiceType?.FullName + "' failed:\n" + e);
             return false;
         }
-#pragma warning restore CA1031
     }
 
     private Action<bool>? TakeInitializeCallback()

@@ -4,7 +4,6 @@ using Halcyne.Utility;
 namespace Halcyne.FilteredLoggerConfigurator;
 
 /// <summary>The sink and filters of one kind of build.</summary>
-#pragma warning disable CA1051 // configuration record: the fields are its data
 public class BuildFilterSettings
 {
     public string outputType = typeof(EngineLogOutput).FullName!;
@@ -28,4 +27,3 @@ public class BuildFilterSettings
         }
     }
 }
-#pragma warning restore CA1051

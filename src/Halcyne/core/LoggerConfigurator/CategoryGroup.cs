@@ -3,7 +3,6 @@ using Halcyne.FilteredLogger.Config;
 namespace Halcyne.FilteredLoggerConfigurator;
 
 /// <summary>A named group of category rules; the two flags are editing hints.</summary>
-#pragma warning disable CA1051, CA1002 // configuration record: the fields are its data
 public class CategoryGroup
 {
     public bool disableNameChanges;
@@ -24,4 +23,3 @@ public class CategoryGroup
         this.disableCategoriesChanges = disableCategoriesChanges;
     }
 }
-#pragma warning restore CA1051, CA1002

@@ -6,7 +6,6 @@ namespace Halcyne.FilteredLoggerConfigurator;
 /// The logger configurator's node of the core configuration, used directly as an output configuration.
 /// Its rules are collected once and collected again after a patch updated the node.
 /// </summary>
-#pragma warning disable CA1051, CA1002 // configuration record: the fields are its data
 public class LoggerConfiguratorConfigNode : JsonConfigNode, ILoggerOutputConfig
 {
     public const string DefaultNodeFileName = "Logger Config Node";
@@ -44,4 +43,3 @@ public class LoggerConfiguratorConfigNode : JsonConfigNode, ILoggerOutputConfig
         return all;
     }
 }
-#pragma warning restore CA1051, CA1002

@@ -71,7 +71,11 @@ public sealed class RoutineHostService : CoreService, IRoutineHostService, ICore
     public RoutineHandle StartRoutine(IEnumerator<Wait> routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        return behaviour?.StartRoutine(routine) ?? default;
+        if (behaviour == null) return default;
+        // Run through a wrapper too, so StopRoutine(routine) finds it; the wrapper forgets it when it ends.
+        var handle = behaviour.StartRoutine(Wrap(routine, null));
+        if (handle.IsRunning) wrappers[routine] = handle;
+        return handle;
     }
 
     public RoutineHandle StartRoutine(IEnumerator<Wait> routine, Action<IEnumerator<Wait>> callback)
@@ -89,14 +93,13 @@ public sealed class RoutineHostService : CoreService, IRoutineHostService, ICore
     {
         ArgumentNullException.ThrowIfNull(routine);
         if (wrappers.Remove(routine, out var handle)) handle.Stop();
-        // A routine started without a callback runs directly on the host; the engine stops it with its object.
     }
 
-    private IEnumerator<Wait> Wrap(IEnumerator<Wait> routine, Action<IEnumerator<Wait>> callback)
+    private IEnumerator<Wait> Wrap(IEnumerator<Wait> routine, Action<IEnumerator<Wait>>? callback)
     {
         yield return Wait.For(routine);
         wrappers.Remove(routine);
-        callback(routine);
+        callback?.Invoke(routine);
     }
 
     private void StartDelayed(Action callback, float seconds, bool realtime)

@@ -9,9 +9,8 @@ public interface ICoreServiceBase
 }
 
 /// <summary>Marks a service the core creates and initialises.</summary>
-#pragma warning disable CA1040 // a marker by design: registration, not members, makes a core service
+// A marker by design: registration, not members, makes a core service.
 public interface ICoreService;
-#pragma warning restore CA1040
 
 /// <summary>A service that finishes its initialisation later and says so through its events.</summary>
 public interface IAsyncCoreService

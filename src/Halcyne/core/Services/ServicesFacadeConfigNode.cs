@@ -1,6 +1,5 @@
 namespace Halcyne;
 
-#pragma warning disable CA1051, CA1002 // configuration records: the fields are their data
 
 /// <summary>How the core starts: automatic start, remote-configuration handler, service classes.</summary>
 public class ServicesFacadeConfigNode : ConfigNode
@@ -53,4 +52,3 @@ public class PluginsRemoteHandlerConfig : ConfigNode
 
     public override string Key => NodeKey;
 }
-#pragma warning restore CA1051, CA1002

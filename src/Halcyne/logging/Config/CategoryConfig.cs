@@ -1,7 +1,6 @@
 namespace Halcyne.FilteredLogger.Config;
 
 /// <summary>One category rule: which severities and priorities pass for callers under <see cref="category"/>.</summary>
-#pragma warning disable CA1051 // the rule is a plain record read from configuration; its fields are its data
 public class CategoryConfig
 {
     public string category = string.Empty;
@@ -29,4 +28,3 @@ public class CategoryConfig
         return EvaluateSeverityFilter(severityStates[0], severityStates[1], severityStates[2]);
     }
 }
-#pragma warning restore CA1051

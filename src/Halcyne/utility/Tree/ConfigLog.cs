@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Halcyne.FilteredLogger;
 using Halcyne.Runtime;
 
 namespace Halcyne;
@@ -8,17 +10,23 @@ namespace Halcyne;
 /// </summary>
 internal static class ConfigLog
 {
-    public static void Info(string text) => Write(Severity.Info, text);
-    public static void Warning(string text) => Write(Severity.Warning, text);
-    public static void Error(string text) => Write(Severity.Error, text);
+    // The caller's place is passed on, so a line keeps the category of the configuration code that wrote it.
+    public static void Info(string text, [CallerMemberName] string member = "", [CallerFilePath] string file = "", [CallerLineNumber] int line = 0) =>
+        Write(Severity.Info, text, new CallerSite(member, file, line));
 
-    private static void Write(Severity severity, string text)
+    public static void Warning(string text, [CallerMemberName] string member = "", [CallerFilePath] string file = "", [CallerLineNumber] int line = 0) =>
+        Write(Severity.Warning, text, new CallerSite(member, file, line));
+
+    public static void Error(string text, [CallerMemberName] string member = "", [CallerFilePath] string file = "", [CallerLineNumber] int line = 0) =>
+        Write(Severity.Error, text, new CallerSite(member, file, line));
+
+    private static void Write(Severity severity, string text, in CallerSite site)
     {
         if (!Log.IsCreated)
         {
             HalcyneRuntime.Current.Platform.WriteLog(severity.ToLogType(), text);
             return;
         }
-        Log.Logger?.Log(text, Log.DefaultPriority, severity);
+        Log.Logger?.Log(text, Log.DefaultPriority, severity, null, site);
     }
 }

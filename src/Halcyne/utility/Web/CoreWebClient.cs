@@ -16,6 +16,8 @@ public class CoreWebClient : IDisposable
     public HttpResponseMessage? response;
     public Exception? webException;
     public int timeout = 60000;
+    /// <summary>Largest body, in bytes, the transfer writes; 0 or less for no limit.</summary>
+    public long maxBytes;
 #pragma warning restore CA1051
 
     private CancellationTokenSource? cancellation;
@@ -23,6 +25,9 @@ public class CoreWebClient : IDisposable
 
     /// <summary>Raised with the percentage received so far.</summary>
     public event Action<int>? DownloadProgressChanged;
+
+    /// <summary>Raised after every chunk written, with the bytes written so far: the sign of life of a transfer whose length is unknown.</summary>
+    public event Action<long>? DataReceived;
 
     /// <summary>Raised once at the end: the error (none on success) and whether it was cancelled.</summary>
     public event Action<Exception?, bool>? DownloadFileCompleted;
@@ -95,6 +100,7 @@ public class CoreWebClient : IDisposable
     private async Task CopyBodyAsync(HttpResponseMessage answer, string fileName, CancellationToken token)
     {
         long? total = answer.Content.Headers.ContentLength;
+        if (maxBytes > 0 && total > maxBytes) throw new FileTooLargeException(maxBytes);
         await using var body = await answer.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         await using var file = new FileStream(fileName, FileMode.Create, FileAccess.Write, FileShare.None, 81920, useAsync: true);
         var buffer = new byte[81920];
@@ -114,8 +120,11 @@ public class CoreWebClient : IDisposable
                 throw new TimeoutException("Request timed out.");
             }
             if (n == 0) break;
-            await file.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
             received += n;
+            // Counted on what is written, so a small compressed body cannot unpack into a huge file.
+            if (maxBytes > 0 && received > maxBytes) throw new FileTooLargeException(maxBytes);
+            await file.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
+            DataReceived?.Invoke(received);
             int percent = total is > 0 ? (int)(received * 100 / total.Value) : 0;
             if (percent != lastPercent)
             {
@@ -123,6 +132,9 @@ public class CoreWebClient : IDisposable
                 DownloadProgressChanged?.Invoke(percent);
             }
         }
+        if (total is { } expected && received != expected)
+            throw new IOException("The answer ended after " + received + " of its " + expected + " bytes.");
+        await file.FlushAsync(token).ConfigureAwait(false);
         if (lastPercent != 100) DownloadProgressChanged?.Invoke(100);
     }
 
@@ -132,4 +144,18 @@ public class CoreWebClient : IDisposable
         response?.Dispose();
         GC.SuppressFinalize(this);
     }
+}
+
+/// <summary>The body is larger than <see cref="CoreWebClient.maxBytes"/> allows.</summary>
+public sealed class FileTooLargeException : IOException
+{
+    public FileTooLargeException() : base("The file is larger than allowed.") { }
+
+    public FileTooLargeException(string message) : base(message) { }
+
+    public FileTooLargeException(string message, Exception inner) : base(message, inner) { }
+
+    public FileTooLargeException(long limit) : base("The file is larger than the allowed " + limit + " bytes.") { Limit = limit; }
+
+    public long Limit { get; }
 }

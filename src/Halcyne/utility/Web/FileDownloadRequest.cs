@@ -8,7 +8,10 @@ namespace Halcyne.Web;
 /// A one-shot download of a URL into a file. Completes exactly once, by success, failure, cancellation or
 /// inactivity time-out; failures after the start never reach the caller, they end in <see cref="Failed"/>.
 /// Events come from worker threads unless <see cref="DispatchEventsInMainThread"/> routes them through
-/// the main-thread queue. A partially written file is left in place on failure.
+/// the main-thread queue. The body is written to a temporary file beside the destination and renamed
+/// over it only when complete, so a failed, cancelled or killed download never leaves a partial file
+/// under the destination's name. Besides the inactivity time-out (reset by every chunk received), a size
+/// limit (<see cref="MaxBytes"/>) and an overall limit on the duration (<see cref="OverallTimeout"/>) can end it.
 /// </summary>
 public class FileDownloadRequest
 {
@@ -30,9 +33,11 @@ public class FileDownloadRequest
     private readonly HalcyneRuntime runtime;
     private readonly string? refusedDestination;
     private readonly ManualResetEventSlim finished = new(false);
+    private readonly string partPath;
     private int idleTicks;
     private int completedFlag;
     private int started;
+    private volatile bool timedOut;
 
     public FileDownloadRequest(string fileUrl, string destinationPath) : this(fileUrl, destinationPath, 0) { }
 
@@ -49,6 +54,7 @@ public class FileDownloadRequest
         this.destinationPath = destinationPath;
         runtime = HalcyneRuntime.Current;
         request = CreateClient(timeout);
+        partPath = PartPathOf(this.destinationPath);
     }
 
     public FileDownloadRequest(string fileUrl, string destinationPath, TargetDirectory targetDirectory, int timeout)
@@ -59,6 +65,7 @@ public class FileDownloadRequest
         runtime = HalcyneRuntime.Current;
         this.destinationPath = Resolve(destinationPath, targetDirectory, out refusedDestination);
         request = CreateClient(timeout);
+        partPath = PartPathOf(this.destinationPath);
     }
 
     public FileDownloadRequest(string fileUrl, TargetDirectory targetDirectory, int timeout)
@@ -69,6 +76,7 @@ public class FileDownloadRequest
         // The file name comes from outside: it must name a file inside the folder and nothing else.
         this.destinationPath = Resolve(FileNameOf(fileUrl), targetDirectory, out refusedDestination);
         request = CreateClient(timeout);
+        partPath = PartPathOf(this.destinationPath);
     }
 
     public event Action<float>? DownloadProgressChangedTo;
@@ -84,6 +92,24 @@ public class FileDownloadRequest
     public string? Error { get; private set; }
     public int StatusCode { get; private set; }
     public bool DispatchEventsInMainThread { get; set; } = DispatchEventsToMainThreadByDefault;
+
+    /// <summary>Largest file, in bytes, the download may write; 0 or less for no limit. Set before the start.</summary>
+    public long MaxBytes
+    {
+        get => request.maxBytes;
+        set => request.maxBytes = value;
+    }
+
+    /// <summary>Longest the whole download may take, in milliseconds, however steadily data arrives; 0 or less for no limit.</summary>
+    public int OverallTimeout { get; set; }
+
+    /// <summary>Bytes written so far.</summary>
+    public long BytesReceived => Interlocked.Read(ref bytesReceived);
+
+    /// <summary>The answer's headers (content headers included), once the request has finished; none before or without an answer.</summary>
+    public IReadOnlyDictionary<string, string>? ResponseHeaders { get; private set; }
+
+    private long bytesReceived;
 
     private static string FileNameOf(string url)
     {
@@ -101,11 +127,15 @@ public class FileDownloadRequest
         return string.Empty;
     }
 
+    private static string PartPathOf(string destination) =>
+        destination.Length == 0 ? string.Empty : destination + "." + Guid.NewGuid().ToString("N")[..8] + ".part";
+
     private CoreWebClient CreateClient(int timeout)
     {
         var client = new CoreWebClient();
         if (timeout >= 1) client.timeout = timeout;
         client.DownloadProgressChanged += OnProgress;
+        client.DataReceived += OnDataReceived;
         client.DownloadFileCompleted += OnCompleted;
         return client;
     }
@@ -151,18 +181,26 @@ public class FileDownloadRequest
         {
             idleTicks = 0;
             request.DownloadProgressChanged += ResetIdle;
-            request.DownloadFileAsync(new Uri(fileUrl), destinationPath);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            request.DownloadFileAsync(new Uri(fileUrl), partPath);
             int limit = request.timeout / IdleTickMilliseconds;
+            int overall = OverallTimeout;
+            bool pastDeadline = false;
             // Waiting on the completion signal instead of sleeping ends the loop as soon as the transfer does.
-            while (request.IsBusy && idleTicks <= limit)
+            while (request.IsBusy && Volatile.Read(ref idleTicks) <= limit)
             {
-                if (finished.Wait(IdleTickMilliseconds)) break;
-                Interlocked.Increment(ref idleTicks);
+                if (overall > 0 && clock.ElapsedMilliseconds > overall) { pastDeadline = true; break; }
+                int wait = overall > 0 ? (int)Math.Clamp(overall - clock.ElapsedMilliseconds, 1, IdleTickMilliseconds) : IdleTickMilliseconds;
+                if (finished.Wait(wait)) break;
+                if (wait == IdleTickMilliseconds) Interlocked.Increment(ref idleTicks);
             }
             if (request.IsBusy && Volatile.Read(ref completedFlag) == 0)
             {
                 request.DownloadProgressChanged -= ResetIdle;
-                TimeOut();
+                if (pastDeadline || (overall > 0 && clock.ElapsedMilliseconds > overall))
+                    TimeOut(string.Format(CultureInfo.InvariantCulture, "Request took longer than its overall limit of {0} ms.", overall));
+                else
+                    TimeOut("Request timed out.");
             }
         }
         catch (IOException e) when (FileUtility.IsDiskFull(e.HResult))
@@ -184,6 +222,13 @@ public class FileDownloadRequest
 
     private void ResetIdle(int percent) => Interlocked.Exchange(ref idleTicks, 0);
 
+    private void OnDataReceived(long total)
+    {
+        Interlocked.Exchange(ref bytesReceived, total);
+        // Every chunk is a sign of life: a long body with no whole-percent change, or one of unknown length, must not time out.
+        Interlocked.Exchange(ref idleTicks, 0);
+    }
+
     private void OnProgress(int percent)
     {
         DownloadProgress = percent / 100f;
@@ -198,7 +243,18 @@ public class FileDownloadRequest
 
     private void OnCompleted(Exception? error, bool cancelled)
     {
+        ResponseHeaders = HeadersOf(request.response);
         finished.Set();
+        if (timedOut || Volatile.Read(ref completedFlag) == 1 || error != null || cancelled)
+        {
+            DeletePart();
+            if (timedOut || Volatile.Read(ref completedFlag) == 1) return;
+        }
+        if (error is FileTooLargeException tooLarge)
+        {
+            Fail(tooLarge.Message, FileDownloaderStatusCode.FileTooLarge);
+            return;
+        }
         if (error is TimeoutException)
         {
             Fail(FileDownloaderStatusCode.GetMessage(FileDownloaderStatusCode.Timeout)!, FileDownloaderStatusCode.Timeout);
@@ -220,6 +276,7 @@ public class FileDownloadRequest
             Fail("Request has been cancelled.", FileDownloaderStatusCode.WebRequestCanceled);
             return;
         }
+        if (!MovePartIntoPlace()) return;
         if (Interlocked.Exchange(ref completedFlag, 1) == 1) return;
         StatusCode = FileDownloaderStatusCode.Success;
         Completed = true;
@@ -227,11 +284,68 @@ public class FileDownloadRequest
         Raise(Executed);
     }
 
-    private void TimeOut()
+    /// <summary>Renames the complete temporary file over the destination; false (the request failed) when that is refused or fails.</summary>
+    private bool MovePartIntoPlace()
     {
-        request.DownloadFileCompleted -= OnCompleted;
+        try
+        {
+            if (!OverwriteIfExists && File.Exists(destinationPath))
+            {
+                DeletePart();
+                Fail(string.Format(CultureInfo.InvariantCulture,
+                    "Destination target file ({0}) exists. Set OverwriteIfExists to true, if you want to enable file overwrites.", destinationPath), FileDownloaderStatusCode.FileAlreadyExist);
+                return false;
+            }
+            File.Move(partPath, destinationPath, OverwriteIfExists);
+            return true;
+        }
+        catch (IOException e) when (FileUtility.IsDiskFull(e.HResult))
+        {
+            DeletePart();
+            Log.Error(DiskFullLog);
+            Fail(DiskFullError, FileDownloaderStatusCode.NoSpaceOnDisk);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DeletePart();
+            Fail(string.Format(CultureInfo.InvariantCulture, "Unhandled IO exception during file download.\n{0} ", e), FileDownloaderStatusCode.FileSaveFailed);
+        }
+        return false;
+    }
+
+    private void DeletePart()
+    {
+        try
+        {
+            if (partPath.Length > 0 && File.Exists(partPath)) File.Delete(partPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Could not delete the unfinished download " + partPath + ": " + e.Message);
+        }
+    }
+
+    private static Dictionary<string, string>? HeadersOf(HttpResponseMessage? response)
+    {
+        if (response == null) return null;
+        try
+        {
+            var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+            foreach (var (key, values) in response.Headers) headers[key] = string.Join(", ", values);
+            foreach (var (key, values) in response.Content.Headers) headers[key] = string.Join(", ", values);
+            return headers;
+        }
+        catch (ObjectDisposedException)
+        {
+            return null;
+        }
+    }
+
+    private void TimeOut(string message)
+    {
+        timedOut = true;
+        Fail(message, FileDownloaderStatusCode.Timeout);
         request.CancelAsync();
-        Fail("Request timed out.", FileDownloaderStatusCode.Timeout);
     }
 
     private void Fail(string message, int code)
