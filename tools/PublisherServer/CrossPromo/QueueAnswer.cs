@@ -48,19 +48,8 @@ internal static class QueueAnswer
     /// <summary>The store address of <paramref name="app"/>: the store's details page with the app's id as the query.</summary>
     public static string StoreLink(string storeAddress, PromotedApp app) => storeAddress + "?id=" + Uri.EscapeDataString(app.StoreId);
 
-    /// <summary>
-    /// The server's own store page, used when the settings name no other store address. Reached on
-    /// loopback, it is named by "localhost" rather than the address: the store then has a host of its own
-    /// that a client can tell from the tracking addresses (a click client recognises store links by host).
-    /// </summary>
-    public static string OwnStore(Microsoft.AspNetCore.Http.HttpRequest request)
-    {
-        var host = request.HttpContext.Connection.LocalIpAddress;
-        string authority = host is not null && Http.LoopbackOnly.IsLoopback(host) && request.Host.Port is { } port
-            ? "localhost:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture)
-            : request.Host.Value ?? "localhost";
-        return request.Scheme + "://" + authority + StorePath;
-    }
+    /// <summary>The server's own store page, used when the settings name no other store address.</summary>
+    public static string OwnStore(Microsoft.AspNetCore.Http.HttpRequest request) => ServerState.LinkBase(request) + StorePath;
 
     public const string StorePath = "/store/apps/details";
 
