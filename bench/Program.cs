@@ -12,7 +12,9 @@ internal static class Program
         ["economy"] = ("a coin change with the full panel listening; 100 coin flights in the air", () => Economy.EconomyBench.Run()),
         ["production"] = ("busiest production line: bodies, step time, 30 min drift, window frame", () => Production.ProductionBench.Run()),
         ["balance"] = ("the three scripted players for an hour of play each: table, CSV and chart [minutes] [--tuning F]", () => Balance.BalanceBench.Run(Environment.GetCommandLineArgs().SkipWhile(a => !string.Equals(a, "balance", StringComparison.OrdinalIgnoreCase)).Skip(1).ToList())),
+        ["publisher"] = ("impression posts/s from 8 loopback clients, every record committed; p50/p99 latency", () => Publisher.PublisherBench.Run()),
         ["realgame"] = ("the real game headless: bytes per frame by phase, gen-0 collections, late-game speed", () => GameSpine.RealGameBench.Run()),
+        ["webview"] = ("web view: page frames/s into the texture at 540x960, main-thread cost per frame (needs a display)", () => WebView.WebViewBench.Run()),
         ["core"] = ("one frame step with 10k components, routines and tweens vs a plain loop", () => Core.CoreFrameBench.Run()),
         ["assets"] = ("1,000 cached resources checked at start; 1024x1024 PNG decodes off the main thread vs the frame step", () => Assets.AssetsBench.Run()),
     };

@@ -4,6 +4,7 @@ using System.Text;
 using Halcyne;
 using Halcyne.Assets;
 using Halcyne.Host;
+using Halcyne.Runtime;
 using Snackwick.Engine;
 
 namespace Snackwick.Bench.Assets;

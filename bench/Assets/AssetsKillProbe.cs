@@ -3,6 +3,7 @@ using System.Globalization;
 using Halcyne;
 using Halcyne.Assets;
 using Halcyne.Host;
+using Halcyne.Runtime;
 using Snackwick.Engine;
 using Snackwick.Outside.Publisher;
 

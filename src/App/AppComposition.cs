@@ -15,10 +15,15 @@ internal static class AppComposition
     public static IEnumerable<ICoreModule> Modules(AppOptions options)
     {
         PrivacyAppSetup.Prepare(options);
+        if (options.AdDemo is { } adDemo) Tolvane.HyperCasual.MediationDemo.Prepare(adDemo, GameStartProbe.IsUncovered);
         yield return new Halcyne.Privacy.PrivacyModule();      // consent and the advertising identifier
         yield return new Halcyne.Firebase.RemoteConfigModule(); // remote configuration
         yield return new Halcyne.Metadata.MetadataModule();     // application metadata
+        CrossPromoAppSetup.Prepare(options);
+        yield return new Halcyne.CrossPromo.CrossPromoModule(); // cross promotion
         yield return new AssetsModule();                        // remote assets
+        yield return new Halcyne.Firebase.FirebaseAnalyticsModule(); // analytics and crash reports
+        yield return new Tolvane.HyperCasual.KestroModule();        // the SDK facade, started with the core
     }
 
     /// <summary>Named report parts, read once when the run ends (null values are left out).</summary>
@@ -27,6 +32,11 @@ internal static class AppComposition
         yield return new("savedOnDisk", () => SavedOnDisk.Read(engine));
         yield return new("privacy", Halcyne.Privacy.PrivacyReport.Snapshot);
         yield return new("assets", () => AssetsReport.Of(engine));
+        yield return new("crossPromo", Halcyne.CrossPromo.CrossPromoReport.Snapshot);
+        yield return new("sdk", () => KestroAppSetup.Report(engine));
+        yield return new("ads", AdsReport.Snapshot);
+        yield return new("analytics", () => AdsReport.Analytics(engine));
+        yield return new("mediation", () => engine.GetSystem<Snackwick.Outside.Mediation.MediationSdk>()?.Snapshot());
         yield return new("progress", () => Autoplay.PlayWatch.Report(engine));
     }
 }

@@ -41,6 +41,15 @@ public sealed class AppOptions
     /// <summary>Seed of the engine's random stream (the scripted player's choices among them); null takes one from the clock (the report shows which).</summary>
     public int? Seed { get; init; }
 
+    /// <summary>A mediated ad ("interstitial", "rewarded" or "banner") shown over the game once it is on screen, for screenshots.</summary>
+    public string? AdDemo { get; init; }
+
+    /// <summary>A cross-promotion ad unit ("banner", "interstitial", "rewarded") shown over the game once one is ready.</summary>
+    public string? CrossPromo { get; init; }
+
+    /// <summary>"open" plays the QA panel's corner gesture once the panel exists; "video" then presses its video button.</summary>
+    public string? QaOverlay { get; init; }
+
     /// <summary>An external publisher server to use instead of the embedded one.</summary>
     public string? PublisherUrl { get; init; }
 
@@ -60,7 +69,8 @@ public sealed class AppOptions
         "usage: Snackwick.App [--headless] [--seconds N] [--frames N] [--time-scale X] [--screenshot FILE.png] [--data DIR] [--report]\n" +
         "                     [--fader NAME] [--open-tool qa|perf|log] [--location 1-3] [--window WxH] [--seed N]\n" +
         "                     [--autoplay [greedy|saver|tapper]] [--tuning FILE.json] [--publisher-url URL | --offline]\n" +
-        "                     [--privacy-choices] [--help]\n" +
+        "                     [--privacy-choices] [--ad-demo interstitial|rewarded|banner] [--cross-promo banner|interstitial|rewarded]\n" +
+        "                     [--qa-overlay open|video] [--help]\n" +
         "  --headless       no window: frames of 1/60 s stepped as fast as the machine allows when --seconds or --frames\n" +
         "                   is given (--seconds then counts game seconds), paced to real time otherwise\n" +
         "  --seconds N      stop after N seconds (real seconds in the window)\n" +
@@ -78,6 +88,8 @@ public sealed class AppOptions
         "  --tuning F       lay the economy tuning in the JSON file F over the shipped one (balancing runs)\n" +
         "  --publisher-url U  use the publisher server at U instead of the embedded one; --offline: none\n" +
         "  --privacy-choices  open the settings' privacy choices once the level shows\n" +
+        "  --ad-demo K      show a mediated ad over the game once it is on screen; --cross-promo U: a cross-promotion unit\n" +
+        "  --qa-overlay M   open the QA overlay (open), then press its video button (video)\n" +
         "  keys: Escape closes the open dialog, or quits (saving) when none is open; Q opens the developer prompt";
 
     /// <summary>The smallest window the layout is made for, either way round.</summary>
@@ -105,6 +117,7 @@ public sealed class AppOptions
         string? tuning = null;
         string? publisherUrl = null;
         bool offline = false, privacyChoices = false;
+        string? adDemo = null, crossPromo = null, qaOverlay = null;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -185,6 +198,18 @@ public sealed class AppOptions
                     break;
                 case "--offline": offline = true; break;
                 case "--privacy-choices": privacyChoices = true; break;
+                case "--ad-demo":
+                    adDemo = Next()?.ToLowerInvariant();
+                    if (adDemo is null || !Tolvane.HyperCasual.MediationDemo.Kinds.Contains(adDemo)) { error = $"--ad-demo needs one of: {string.Join(", ", Tolvane.HyperCasual.MediationDemo.Kinds)}"; return null; }
+                    break;
+                case "--qa-overlay":
+                    qaOverlay = Next()?.ToLowerInvariant();
+                    if (qaOverlay is not ("open" or "video")) { error = "--qa-overlay needs open or video"; return null; }
+                    break;
+                case "--cross-promo":
+                    crossPromo = Next()?.ToLowerInvariant();
+                    if (crossPromo is null || !CrossPromoShowcase.Names.Contains(crossPromo)) { error = "--cross-promo needs one of: " + string.Join(", ", CrossPromoShowcase.Names); return null; }
+                    break;
                 default:
                     error = $"unknown argument {a}";
                     return null;
@@ -195,6 +220,7 @@ public sealed class AppOptions
         return new AppOptions
         {
             PublisherUrl = publisherUrl, Offline = offline, PrivacyChoices = privacyChoices,
+            AdDemo = adDemo, CrossPromo = crossPromo, QaOverlay = qaOverlay,
             TuningFile = tuning, Help = help, WindowWidth = width, WindowHeight = height, Seed = seed, Autoplay = autoplay,
             Headless = headless, Report = report, Seconds = seconds, Frames = frames, TimeScale = timeScale,
             Screenshot = screenshot, DataDir = data, Fader = fader, OpenTool = openTool, Location = location,

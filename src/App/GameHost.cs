@@ -44,6 +44,7 @@ public sealed class GameHost : IDisposable
         Engine.Scenes.sceneLoaded += (s, _) => report.ScenesLoaded.Add($"{s.buildIndex}:{s.name}");
         GameContent.Start(Engine, new ContentOptions { Fader = options.Fader, Tuning = LoadTuning(options.TuningFile) });
         SaveCheck.Watch(Engine, data);
+        KestroAppSetup.Start(options);
         report.Fader = options.Fader;
     }
 
@@ -92,6 +93,7 @@ public sealed class GameHost : IDisposable
         }))
         {
             report.Windowed = !options.Headless;
+            if (!options.Headless) KestroAppSetup.WindowOpened(Engine);
             host.FrameDone += NoteFrame;
             if (stopRequested) host.RequestStop();
             host.Run();
@@ -112,6 +114,7 @@ public sealed class GameHost : IDisposable
         if (options.PrivacyChoices) Snackwick.Engine.Object.FindObjectOfType<Mossfern.UI.PrivacyChoicesUI>(includeInactive: true)?.Open();
         if (options.OpenTool is { } tool && !DeveloperToolsContent.OpenForInspection(tool))
             Engine.Log.Warning($"--open-tool: the tool '{tool}' is not in the scene");
+        CrossPromoShowcase.Install(options.CrossPromo);
         report.FirstUncoveredMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
     }
 

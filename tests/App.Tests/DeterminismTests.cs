@@ -23,7 +23,7 @@ public sealed class DeterminismTests : IDisposable
         return data;
     }
 
-    /// <summary>The report of a run of the built app, without the run's own wall-clock measurements.</summary>
+    /// <summary>The game's parts of the report of a run of the built app.</summary>
     private async Task<JsonObject> RunApp(string arguments)
     {
         var app = Path.Combine(AppContext.BaseDirectory, "Snackwick.App.dll");
@@ -39,11 +39,17 @@ public sealed class DeterminismTests : IDisposable
         await p.WaitForExitAsync(timeout.Token);
         Assert.Equal(0, p.ExitCode);
         var text = await stdout;
-        var json = JsonNode.Parse(text[text.IndexOf('{')..])!.AsObject();
-        json.Remove("realSeconds");
-        json.Remove("firstUncoveredMs");
+        var full = JsonNode.Parse(text[text.IndexOf('{')..])!.AsObject();
+        // What the game did; wall-clock figures and the outside services' parts (downloads, adverts and
+        // analytics over loopback HTTP, which finish when the network lets them) are not the game's own.
+        var json = new JsonObject();
+        foreach (var key in GameParts)
+            if (full[key] is { } value) json[key] = value.DeepClone();
         return json;
     }
+
+    private static readonly string[] GameParts =
+        ["frames", "seed", "gameSeconds", "savedLevel", "coins", "scenesLoaded", "worldDigest", "firstUncoveredFrame", "progress", "savedOnDisk"];
 
     [Fact]
     public async Task Two_headless_runs_with_one_seed_inputs_and_time_scale_give_the_same_report()

@@ -1,11 +1,12 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Snackwick.PublisherServer;
 
 /// <summary>Runs the server on its own: dotnet run --project tools/PublisherServer -- [--port N] [--data DIR] [--bind ADDRESS --allow-remote].</summary>
 internal static class Program
 {
-    private const string Usage = "usage: Snackwick.PublisherServer [--port N] [--data DIR] [--settings FILE] [--bind ADDRESS --allow-remote]";
+    private const string Usage = "usage: Snackwick.PublisherServer [--port N] [--data DIR] [--settings FILE] [--creatives-on-demand] [--bind ADDRESS --allow-remote]";
 
     private static async Task<int> Main(string[] args)
     {
@@ -14,6 +15,7 @@ internal static class Program
         string bind = "127.0.0.1";
         string? settings = null;
         bool allowRemote = false;
+        var creatives = CreativeMaking.Background;
         for (int i = 0; i < args.Length; i++)
         {
             string? Next() => i + 1 < args.Length ? args[++i] : null;
@@ -24,6 +26,7 @@ internal static class Program
                 case "--settings" when Next() is { Length: > 0 } s: settings = s; break;
                 case "--bind" when Next() is { Length: > 0 } b: bind = b; break;
                 case "--allow-remote": allowRemote = true; break;
+                case "--creatives-on-demand": creatives = CreativeMaking.OnDemand; break;
                 case "--help" or "-h": Console.WriteLine(Usage); return 0;
                 default:
                     Console.Error.WriteLine($"bad argument near {args[i]}");
@@ -37,7 +40,7 @@ internal static class Program
             server = await PublisherServer.StartAsync(new PublisherServerOptions
             {
                 Port = port, DataDirectory = data, BindAddress = bind, AllowNonLoopback = allowRemote, SettingsPath = settings,
-                Log = Console.WriteLine,
+                Creatives = creatives, Log = Console.WriteLine,
             }).ConfigureAwait(false);
         }
         catch (Exception e) when (e is ArgumentException or InvalidDataException or IOException or InvalidOperationException)
@@ -48,14 +51,16 @@ internal static class Program
         Console.WriteLine($"Publisher server {PublisherServer.Version}: {server.BaseAddress}");
         Console.WriteLine($"Publisher dashboard: {server.DashboardAddress}");
         Console.WriteLine($"Data: {Path.GetFullPath(data)}   (Ctrl+C stops)");
-        var done = new TaskCompletionSource();
-        Console.CancelKeyPress += (_, e) =>
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        void Stop(PosixSignalContext c)
         {
-            e.Cancel = true;
+            c.Cancel = true;
             done.TrySetResult();
-        };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();
-        await done.Task.ConfigureAwait(false);
+        }
+        using (PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop))
+        using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop))
+            await done.Task.ConfigureAwait(false);
+        Console.WriteLine("Publisher server stopping");
         await server.StopAsync().ConfigureAwait(false);
         return 0;
     }

@@ -81,6 +81,7 @@ public sealed class PublisherServer : IAsyncDisposable
                 else k.Listen(address, options.Port);
             });
             builder.Services.AddSingleton(settings.Faults);
+            builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, QuietLifetime>();
             builder.Services.Configure<Microsoft.Extensions.Hosting.HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(5));
             app = builder.Build();
             app.UseRouting();

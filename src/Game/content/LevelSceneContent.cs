@@ -60,6 +60,7 @@ public static class LevelSceneContent
         var stations = new GameObject("Stations");
         stations.transform.SetParent(t, worldPositionStays: false);
         ProductionContent.Build(stations.transform, type, cartCoefficient);
+        MoreGamesBoard.Attach(t, type, new Vector3(3.5f, 0, 3.6f));
 
         // Props: trees and crates on the sides, fence posts that take the theme's prop material.
         var rng = new Random(level * 31 + i);

@@ -63,7 +63,11 @@ public class AssetFileDownloadRequest : IAssetFileDownloadRequest
     public string? Error => landingError ?? fileDownloadRequest.Error;
     public string DestinationPath => FileUtility.GetGlobalPathToFile(DownloadedFileLocation ?? relativeSavePath, TargetDirectory.PersistentDataPath);
     public string? DownloadedFileLocation { get; private set; }
-    public string FileUrl => fileDownloadRequest.fileUrl;
+    /// <summary>The address as the caller gave it (a publisher-token address stays one), else the transfer's.</summary>
+    public string FileUrl => RequestedUrl ?? fileDownloadRequest.fileUrl;
+
+    /// <summary>The caller's form of the address, when it differs from the transfer's.</summary>
+    internal string? RequestedUrl { get; set; }
 
     /// <summary>Bytes received so far by the transfer.</summary>
     public long BytesReceived => fileDownloadRequest.BytesReceived;

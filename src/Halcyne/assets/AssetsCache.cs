@@ -98,14 +98,16 @@ public static partial class AssetsCache
     public static bool IsCachedVersionUpToDate(string relativePath, uint requiredVersion)
     {
         ArgumentNullException.ThrowIfNull(relativePath);
-        if (!Exists(relativePath + AssetsPaths.MetaExtension)) return false;
-        var meta = LoadFileMeta(relativePath + AssetsPaths.MetaExtension, Folder);
+        // One resolution serves both files: the meta file adds ".meta", the data file an extension of the table.
+        if (!TryResolveQuiet(relativePath, out var full)) return false;
+        string metaPath = full + AssetsPaths.MetaExtension;
+        var meta = ReadMetaFast(metaPath);
         if (meta == null)
         {
-            Log.WarningFormat("Checking version of file {0}, but it does not exist!", relativePath);
+            if (File.Exists(metaPath)) Log.WarningFormat("Checking version of file {0}, but it does not exist!", relativePath);
             return false;
         }
-        if (!Exists(relativePath + meta.fileExtension)) return false;
+        if (!File.Exists(full + meta.fileExtension)) return false;
         if (meta.fileVersion > requiredVersion)
             Log.WarningFormat("Cached resource '{0}' version is higher than required. It can cause unexpected error in future updates.", relativePath);
         return meta.fileVersion >= requiredVersion;

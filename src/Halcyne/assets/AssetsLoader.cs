@@ -95,10 +95,13 @@ public sealed class AssetsLoader
         Task.Run(() =>
         {
             byte[]? bytes = ReadBytes(path);
-            ImageResult? image = bytes == null ? null : Decode(bytes);
+            string? problem = null;
+            ImageResult? image = bytes == null ? null : Decode(bytes, out problem);
+            // Lines are written on the main thread, in the order the request's steps happened.
             ThreadUtility.ExecuteOnMainThread(runtime, () =>
             {
                 if (bytes == null) Log.WarningFormat("Resource \"{0}\" is read as null, please check if file exist.", path);
+                if (problem != null) Log.Error("Texture does not decode: " + problem);
                 if (image == null) FailTexture(request);
                 else FinishTexture(request, path, image);
             });
@@ -132,15 +135,16 @@ public sealed class AssetsLoader
         }
     }
 
-    private static ImageResult? Decode(byte[] bytes)
+    private static ImageResult? Decode(byte[] bytes, out string? problem)
     {
+        problem = null;
         try
         {
             return ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
         {
-            Log.Error("Texture does not decode: " + e.Message);
+            problem = e.Message;
             return null;
         }
     }
@@ -149,7 +153,9 @@ public sealed class AssetsLoader
     public static Texture2D? LoadTexture(string texturePath)
     {
         byte[]? bytes = ReadBytes(texturePath);
-        var image = bytes == null ? null : Decode(bytes);
+        string? problem = null;
+        var image = bytes == null ? null : Decode(bytes, out problem);
+        if (problem != null) Log.Error("Texture does not decode: " + problem);
         return image == null ? null : AssetBundleLoadOperation.ToTexture(Path.GetFileNameWithoutExtension(texturePath), image);
     }
 

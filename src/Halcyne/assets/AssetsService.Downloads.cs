@@ -49,30 +49,42 @@ public sealed partial class AssetsService
     /// <summary>Counts the configured variants that are up to date (for the run report); with an index, from it alone.</summary>
     public int CountUpToDate(CacheIndex? index = null)
     {
-        int count = 0, total = 0;
+        upToDatePaths.Clear();
+        configuredPaths.Clear();
         foreach (var resource in ConfigNode.resources)
             foreach (var variant in resource.GetVariants())
             {
-                total++;
+                string path = AssetsPaths.GetVariantCachePath(resource, variant);
+                configuredPaths[path] = variant.requiredVersion;
                 bool upToDate = index != null
-                    ? index.IsUpToDate(AssetsPaths.GetVariantCachePath(resource, variant), variant.requiredVersion) || IsPackagedUpToDate(variant)
+                    ? index.IsUpToDate(path, variant.requiredVersion) || IsPackagedUpToDate(variant)
                     : IsUpToDate((resource, variant));
-                if (upToDate) count++;
+                if (upToDate) upToDatePaths.Add(path);
             }
-        Stats.ResourcesUpToDate = count;
-        Stats.ResourcesConfigured = total;
-        return count;
+        Stats.ResourcesConfigured = configuredPaths.Count;
+        Stats.ResourcesUpToDate = upToDatePaths.Count;
+        return upToDatePaths.Count;
+    }
+
+    /// <summary>Keeps the report's count in step after one cache path changed, without looking at the others.</summary>
+    private void NoteCacheChange(string basePath, bool landed)
+    {
+        if (!configuredPaths.ContainsKey(basePath)) return;
+        if (landed) upToDatePaths.Add(basePath);
+        else upToDatePaths.Remove(basePath);
+        Stats.ResourcesUpToDate = upToDatePaths.Count;
     }
 
     public void DeleteCachedResource(string resource) => Delete(Find(resource, null));
 
     public void DeleteCachedResource(string resource, string variant) => Delete(Find(resource, variant));
 
-    private static void Delete((AssetsResource Resource, AssetsResourceVariant Variant) target)
+    private void Delete((AssetsResource Resource, AssetsResourceVariant Variant) target)
     {
         string basePath = AssetsPaths.GetVariantCachePath(target.Resource, target.Variant);
         string data = AssetsCache.GetDataPath(basePath, out _) ?? basePath;
         AssetsCache.DeleteFile(data, deleteEmptyParentDirectories: true);
+        NoteCacheChange(basePath, landed: IsPackagedUpToDate(target.Variant));
     }
 
     public IAssetFileDownloadRequest? DownloadResource(string resource) => DownloadResource(resource, null, null, null);
@@ -159,7 +171,7 @@ public sealed partial class AssetsService
         {
             stats.CountDownload(r.IsSuccessful);
             if (!r.IsSuccessful) stats.LastError = r.Error;
-            CountUpToDate();
+            else if (configuredPaths.TryGetValue(relativeSavePath, out uint required) && r.version >= required) NoteCacheChange(relativeSavePath, landed: true);
         };
         return request;
     }
@@ -179,7 +191,8 @@ public sealed partial class AssetsService
         if (upToDate && cached != null)
         {
             progressChangedTo?.Invoke(1f);
-            var done = CreateFileRequest(url, cached, resourceVersion);
+            var done = CreateFileRequest(address, cached, resourceVersion);
+            done.RequestedUrl = url;
             done.FinishWithoutDownload(true, cached);
             AssetsCache.Touch(cached, UtcNow);
             succeeded?.Invoke(done);
@@ -187,6 +200,7 @@ public sealed partial class AssetsService
         }
         Log.InfoFormat("Downloading resource \"{0}\" from remote server...", url);
         var request = CreateFileRequest(address, AssetsPaths.GetTemporaryBasePath(url), resourceVersion);
+        request.RequestedUrl = url;
         request.StartDownload(progressChangedTo, succeeded, r => failed?.Invoke(r));
         return request;
     }

@@ -15,6 +15,8 @@ namespace Halcyne.Assets;
 public sealed partial class AssetsService : CoreService, IAssetsService, ICoreService
 {
     private readonly List<string> defaultVariants = [];
+    private readonly HashSet<string> upToDatePaths = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, uint> configuredPaths = new(StringComparer.Ordinal);
     private AssetsConfigNode? configNode;
     private AssetsLoader? loader;
 

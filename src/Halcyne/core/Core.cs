@@ -27,7 +27,7 @@ public static partial class Core
     {
         get
         {
-            return HalcyneRuntime.Current.Get<CoreState>();
+            return HalcyneRuntime.Current.Get<CoreState>().EnsureBase();
         }
     }
 

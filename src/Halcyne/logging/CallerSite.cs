@@ -18,8 +18,11 @@ public readonly record struct CallerSite(string Member, string File, int Line)
 
     public bool IsKnown => Line > 0 && File.Length > 0 && Member.Length > 0;
 
-    /// <summary>The type whose source holds this call site, from the debugging information of the loaded assemblies; null when none says so.</summary>
-    internal Type? FindDeclaringType() => IsKnown ? SourceTypes.Find(File, Line) : null;
+    /// <summary>
+    /// The categories of this call site (namespace prefixes, type, method), worked out once per site from the
+    /// debugging information of the loaded assemblies; null when none places it. The array is shared: read only.
+    /// </summary>
+    internal string[]? FindCategories() => IsKnown ? SourceTypes.Categories(File, Line, Member) : null;
 }
 
 /// <summary>
@@ -36,9 +39,10 @@ internal static class SourceTypes
     }
 
     private static readonly ConditionalWeakTable<Assembly, Index> indexes = new();
-    private static readonly ConcurrentDictionary<(string File, int Line), Type?> found = new();
+    private static readonly ConcurrentDictionary<(string File, int Line), string[]?> found = new();
 
-    public static Type? Find(string file, int line) => found.GetOrAdd((file, line), static key => Search(key.File, key.Line));
+    public static string[]? Categories(string file, int line, string member) =>
+        found.GetOrAdd((file, line), static (key, m) => Search(key.File, key.Line) is { } type ? Logger.BuildCategories(type, m) : null, member);
 
     private static Type? Search(string file, int line)
     {

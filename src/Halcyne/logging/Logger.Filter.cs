@@ -34,7 +34,7 @@ public partial class Logger
         if (categories == null)
         {
             if (!AutogenerateCategories) return true;
-            categories = site.FindDeclaringType() is { } type ? BuildCategories(type, site.Member) : GenerateCategoriesFromStack(categories);
+            categories = site.FindCategories() ?? GenerateCategoriesFromStack(categories);
             if (categories == null) return true;
         }
         if (categories.Length == 0) return true;

@@ -1,3 +1,5 @@
+using Halcyne.FilteredLogger.Config;
+
 namespace Halcyne.FilteredLogger;
 
 /// <summary>Finds the program's output-config loaders and feeds their configurations to one logger.</summary>
@@ -68,7 +70,7 @@ public class LoggerOutputInitializer
         logger.AutogenerateCategories = autogenerate;
     }
 
-    private void OutputLoaderOnLoggerOutputConfigChangedFrom(Config.ILoggerOutputConfig? newConfig, Config.ILoggerOutputConfig? oldConfig)
+    private void OutputLoaderOnLoggerOutputConfigChangedFrom(ILoggerOutputConfig? newConfig, ILoggerOutputConfig? oldConfig)
     {
         if (oldConfig != null) logger.RemoveConfig(oldConfig);
         if (newConfig != null) logger.AddConfig(newConfig);

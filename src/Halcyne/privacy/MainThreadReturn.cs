@@ -20,7 +20,7 @@ internal static class MainThreadReturn
 /// <summary>
 /// Makes the engine's main-thread context current while an asynchronous operation starts, so every
 /// await inside it resumes on the main thread even when it was started outside a frame (the core starts
-/// before the first frame). Where a context is already current it is kept.
+/// before the first frame, and a host such as a test runner may have a context of its own on that thread).
 /// </summary>
 internal readonly struct MainThreadScope : IDisposable
 {
@@ -36,7 +36,7 @@ internal readonly struct MainThreadScope : IDisposable
     public static MainThreadScope Enter()
     {
         var current = SynchronizationContext.Current;
-        if (current != null || Snackwick.Engine.Engine.Current is not { } engine || !engine.MainThread.IsMainThread) return new MainThreadScope(current, false);
+        if (Snackwick.Engine.Engine.Current is not { } engine || !engine.MainThread.IsMainThread || ReferenceEquals(current, engine.MainThread)) return new MainThreadScope(current, false);
         SynchronizationContext.SetSynchronizationContext(engine.MainThread);
         return new MainThreadScope(current, true);
     }

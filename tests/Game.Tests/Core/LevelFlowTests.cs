@@ -93,10 +93,13 @@ public class LevelFlowTests
     public void The_first_interstitial_cannot_come_before_the_pacing_delay()
     {
         using var f = new GameFixture().Boot();
+        f.Frames(2);
+        // The late start replaces the default 5 s with the remote number, 60 s without one.
+        Assert.Equal(KestroHelper.DefaultInterstitialDelay, f.Game.interDelay);
         Assert.False(f.Game.interTimer);
-        f.Seconds(4.9f);
+        f.Seconds(59.8f);
         Assert.False(f.Game.interTimer);
-        f.Seconds(0.2f);
+        f.Seconds(0.4f);
         Assert.True(f.Game.interTimer);
         f.Game.SetLastInterTime();
         Assert.False(f.Game.interTimer);

@@ -5,6 +5,7 @@ using Snackwick.Engine;
 namespace Halcyne.Tests.Assets;
 
 /// <summary>Downloads and loads against a scripted loopback server: temporary files, textures, bundles, refusals and faults.</summary>
+[Collection(DownloadCollection.Name)]
 public sealed class AssetsDownloadTests : IDisposable
 {
     private readonly DripServer server = new();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Halcyne.Assets;
 using Halcyne.Host;
+using Halcyne.Runtime;
 using Snackwick.Engine;
 
 namespace Halcyne.Tests.Assets;

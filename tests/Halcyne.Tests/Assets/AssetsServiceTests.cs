@@ -21,6 +21,7 @@ public sealed class AssetsServiceTests
     {
         using var host = new AssetsHost(Catalogue);
         var s = host.Service;
+        Assert.Same(s, Halcyne.Core.Assets);
         Assert.Equal("Could not find resource named \"ghost\" in Assets config.", Assert.Throws<ArgumentException>(() => s.IsResourceUpToDate("ghost")).Message);
         Assert.Equal("Resource with identifier \"card\" contains at least one variant. None from default variants were found. Use GetVariant with variantName instead.",
             Assert.Throws<ArgumentException>(() => s.LoadTexture("card")).Message);
@@ -75,6 +76,21 @@ public sealed class AssetsServiceTests
         Assert.Equal(["AssetBundles/card/sd", "AssetBundles/card/sd.meta"], host.Files("AssetBundles"));
         Assert.Contains("Moving resource \"card\" variant \"sd\" to the new path...", host.Infos);
         Assert.Contains("Loading resource \"card\" variant \"sd\" from local cache...", host.Infos);
+    }
+
+    [Fact]
+    public void A_cached_file_that_does_not_decode_fails_with_the_texture_error()
+    {
+        using var host = new AssetsHost(Catalogue);
+        host.Cache("AssetBundles/card/sd", 2, [.. Png(1)[..30], 1, 2, 3], ".png");
+
+        var request = host.Service.LoadTexture("card", "sd");
+        host.RunUntil(() => request.IsDone);
+
+        Assert.Equal((false, AssetsRequestStatusCode.ResourceLoadFailed, "Requested texture cannot be loaded. Make sure it is encoded as jpg or png."),
+            (request.IsSuccessful, request.StatusCode, request.Error));
+        Assert.Null(request.LoadedTexture);
+        Assert.Contains(host.Errors, e => e.StartsWith("Texture does not decode", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Text;
 using Halcyne.Assets;
+using Halcyne.Tests.Fixtures;
 using Snackwick.Engine;
 using Snackwick.Outside.Publisher;
 using Snackwick.PublisherServer;
@@ -7,6 +8,7 @@ using Snackwick.PublisherServer;
 namespace Halcyne.Tests.Assets;
 
 /// <summary>The assets service against the publisher server in-process: its catalogue, versions, its fault switches and its large slow file.</summary>
+[Collection(DownloadCollection.Name)]
 public sealed class PublisherAssetsTests : IAsyncLifetime
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "assets-publisher-" + Guid.NewGuid().ToString("N")[..10]);
@@ -128,6 +130,27 @@ public sealed class PublisherAssetsTests : IAsyncLifetime
         Assert.Equal(before, host.Files());
         Assert.Equal(previous, File.ReadAllBytes(Path.Combine(host.Data, cacheBase + extension)));
         Assert.True(AssetsCache.IsCachedVersionUpToDate(cacheBase, 1));
+    }
+
+    [Fact]
+    public void A_temporary_url_with_the_publisher_token_keeps_its_cache_path_and_its_form_across_servers()
+    {
+        const string url = "${publisher}/assets/location-card/v1/sd.png";
+        using var host = Host();
+        IAssetFileDownloadRequest? done = null;
+        host.Service.DownloadTemporaryResource(url, 1, null, r => done = r, r => Assert.Fail(r?.Error));
+        host.RunUntil(() => done != null);
+
+        Assert.Equal(url, done!.FileUrl);
+        string basePath = AssetsPaths.GetTemporaryBasePath(url);
+        Assert.Equal([basePath + ".meta", basePath + ".png"], host.Files("Temp"));
+        Assert.Equal(Path.Combine(host.Data, basePath + ".png"), done.DestinationPath);
+
+        // Another run's server sits on another port: the cached copy is still the one asked for.
+        PublisherAddress.For(host.Engine).BaseUrl = "http://127.0.0.1:9";
+        IAssetFileDownloadRequest? again = null;
+        host.Service.DownloadTemporaryResource(url, 1, null, r => again = r, null);
+        Assert.Equal((url, done.DestinationPath), (again!.FileUrl, again.DestinationPath));
     }
 
     [Fact]

@@ -97,6 +97,54 @@ public class PrivacyDialogTests
     }
 
     [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    [InlineData(2560, 1440)]
+    [InlineData(360, 640)]
+    public void The_card_and_its_buttons_fit_the_window_and_tab_and_enter_work(int width, int height)
+    {
+        using var rig = Rig();
+        rig.Engine.Screen.SetSize(width, height);
+        var ask = rig.Consent.AskForConsentAsync(ConsentType.PrivacyPolicy);
+        var dialog = PrivacyPopupPlugin.For(rig.Engine).Dialog!;
+        rig.Engine.Step(1f / 60f);
+
+        var card = dialog.Card.GetScreenRect();
+        Assert.True(card.xMin >= 0 && card.yMin >= 0 && card.xMax <= width && card.yMax <= height, $"card {card} outside {width}x{height}");
+        Assert.True(Math.Max(card.width / width, card.height / height) >= 0.85f, $"card {card} is small for {width}x{height}");
+        foreach (var button in new[] { dialog.TermsOfServiceButton, dialog.PrivacyPolicyButton, dialog.AcceptButton })
+        {
+            var r = ((RectTransform)button.transform).GetScreenRect();
+            Assert.True(r.xMin >= card.xMin && r.xMax <= card.xMax && r.yMin >= card.yMin && r.yMax <= card.yMax, $"{button.name} {r} outside the card {card}");
+        }
+
+        // Focus starts on accept; Tab moves it to the terms link, Enter there opens it and the dialog stays.
+        AddressOpener.For(rig.Engine).Launcher = _ => true;
+        Assert.Equal(2, dialog.FocusIndex);
+        rig.Engine.Input.KeyDown(KeyCode.Tab);
+        rig.Engine.Step(1f / 60f);
+        rig.Engine.Input.KeyUp(KeyCode.Tab);
+        Assert.Equal(0, dialog.FocusIndex);
+        rig.Engine.Input.KeyDown(KeyCode.Return);
+        rig.Engine.Step(1f / 60f);
+        rig.Engine.Input.KeyUp(KeyCode.Return);
+        Assert.Equal(["https://snackwick.example/terms"], AddressOpener.For(rig.Engine).Opened);
+        Assert.False(dialog.IsDestroyed);
+
+        // Shift+Tab goes back round to accept, and Enter accepts.
+        rig.Engine.Input.KeyDown(KeyCode.LeftShift);
+        rig.Engine.Input.KeyDown(KeyCode.Tab);
+        rig.Engine.Step(1f / 60f);
+        rig.Engine.Input.KeyUp(KeyCode.Tab);
+        rig.Engine.Input.KeyUp(KeyCode.LeftShift);
+        Assert.Equal(2, dialog.FocusIndex);
+        rig.Engine.Input.KeyDown(KeyCode.Return);
+        rig.Engine.Step(1f / 60f);
+        StorageAndIdentifierTests.WaitForWorker(rig, () => ask.IsCompleted);
+        Assert.Null(PrivacyRig.Completed(ask).Error);
+    }
+
+    [Theory]
     [InlineData("https://snackwick.example/privacy?x=1&y=2", true)]
     [InlineData("http://127.0.0.1:5080/store", true)]
     [InlineData("file:///etc/passwd", false)]

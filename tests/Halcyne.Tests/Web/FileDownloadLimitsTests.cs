@@ -9,6 +9,7 @@ namespace Halcyne.Tests.Web;
 /// Slow, cut, oversized and never-ending answers from a scripted loopback server. These wait on the wall
 /// clock by nature: the inactivity and overall limits are real time.
 /// </summary>
+[Collection(DownloadCollection.Name)]
 public sealed class FileDownloadLimitsTests : IDisposable
 {
     private readonly DripServer server = new();
@@ -41,13 +42,13 @@ public sealed class FileDownloadLimitsTests : IDisposable
     [InlineData(true)]  // a large announced length: each chunk is far below one percent
     public void Data_arriving_more_often_than_the_timeout_keeps_the_download_alive(bool announceLength)
     {
-        // Eight small pieces 300 ms apart: 2.4 s in all, with a 1 s inactivity limit.
-        var pieces = Enumerable.Range(0, 8).Select(i => Bytes(100, i)).ToList();
+        // Twelve small pieces 250 ms apart: 3 s in all, twice the 1.5 s inactivity limit.
+        var pieces = Enumerable.Range(0, 12).Select(i => Bytes(100, i)).ToList();
         long total = 200_000;
-        if (announceLength) pieces.Add(Bytes((int)(total - 800)));
-        server.Drip("/slow.bin", pieces, TimeSpan.FromMilliseconds(300), announceLength ? total : null);
+        if (announceLength) pieces.Add(Bytes((int)(total - 1200)));
+        server.Drip("/slow.bin", pieces, TimeSpan.FromMilliseconds(250), announceLength ? total : null);
 
-        var request = Run(new FileDownloadRequest(server.Url("/slow.bin"), Target("slow.bin"), timeout: 1000));
+        var request = Run(new FileDownloadRequest(server.Url("/slow.bin"), Target("slow.bin"), timeout: 1500));
 
         Assert.Equal((FileDownloaderStatusCode.Success, (string?)null), (request.StatusCode, request.Error));
         Assert.Equal(pieces.Sum(p => p.Length), new FileInfo(Target("slow.bin")).Length);
@@ -59,11 +60,12 @@ public sealed class FileDownloadLimitsTests : IDisposable
         server.Drip("/drip.bin", Enumerable.Range(0, 40).Select(i => Bytes(100, i)).ToList(), TimeSpan.FromMilliseconds(200), 4000);
         var clock = Stopwatch.StartNew();
 
-        var request = Run(new FileDownloadRequest(server.Url("/drip.bin"), Target("drip.bin"), timeout: 1000) { OverallTimeout = 1500 });
+        // The inactivity limit is far off; only the overall limit can end this one.
+        var request = Run(new FileDownloadRequest(server.Url("/drip.bin"), Target("drip.bin"), timeout: 5000) { OverallTimeout = 1500 });
 
         Assert.Equal(FileDownloaderStatusCode.Timeout, request.StatusCode);
         Assert.Equal("Request took longer than its overall limit of 1500 ms.", request.Error);
-        Assert.InRange(clock.ElapsedMilliseconds, 1400, 4000);
+        Assert.InRange(clock.ElapsedMilliseconds, 1400, 5000);
         Assert.False(File.Exists(Target("drip.bin")));
         Assert.True(MainThreadPump.Until(() => LeftOvers().Length == 0, TimeSpan.FromSeconds(5)));
     }

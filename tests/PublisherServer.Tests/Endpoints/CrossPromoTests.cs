@@ -81,6 +81,7 @@ public class CrossPromoTests
         using var click = await s.Http.GetAsync(first.GetProperty("click_url").GetString());
         Assert.Equal(HttpStatusCode.Found, click.StatusCode);
         var store = click.Headers.Location!;
+        Assert.Equal(new Uri(s.Base).Authority, store.Authority);
         Assert.Equal("/store/apps/details", store.AbsolutePath);
         Assert.Equal("?id=com.tolvane.brinepop", store.Query);
         using var page = await s.Http.GetAsync(store);
@@ -92,6 +93,14 @@ public class CrossPromoTests
         using var unknown = await s.Http.GetAsync("/track/click?app=nobody");
         Assert.Equal(HttpStatusCode.NotFound, unknown.StatusCode);
         Assert.Equal(2, s.Count("tracking_hits"));
+    }
+
+    [Fact]
+    public async Task A_store_address_in_the_settings_is_where_clicks_go()
+    {
+        await using var s = await RunningServer.StartAsync("""{"storeAddress":"https://store.example.test/apps/details/"}""");
+        using var click = await s.Http.GetAsync("/track/click?app=berrybakery&unit=rewarded");
+        Assert.Equal("https://store.example.test/apps/details?id=com.tolvane.berrybakery", click.Headers.Location!.ToString());
     }
 
     [Fact]

@@ -159,3 +159,25 @@ public class FaultTests
         await Assert.ThrowsAsync<ArgumentException>(() => PublisherServer.StartAsync(options));
     }
 }
+
+public class MalformedFileTests
+{
+    [Theory]
+    [InlineData("assets", "/assets/location-card/v1/sd.png")]
+    [InlineData("creatives", "/creatives/brinepop/rewarded.html")]
+    [InlineData("creatives", "/creatives/brinepop/icon.png")]
+    public async Task A_malformed_file_answer_is_cut_with_a_length_that_matches(string area, string path)
+    {
+        if (path.EndsWith(".png", StringComparison.Ordinal) && path.StartsWith("/creatives", StringComparison.Ordinal) && !Snackwick.PublisherServer.Tests.Endpoints.Ffmpeg.Installed) return;
+        await using var s = await RunningServer.StartAsync();
+        var whole = await s.Http.GetByteArrayAsync(path);
+        Assert.Equal(200, (await s.PostTextAsync("/admin/faults", $$$"""{"{{{area}}}":{"malformed":1}}""")).Status);
+
+        using var r = await s.Http.GetAsync(path);
+        var cut = await r.Content.ReadAsByteArrayAsync();
+        Assert.Equal(System.Net.HttpStatusCode.OK, r.StatusCode);
+        Assert.Equal(cut.Length, r.Content.Headers.ContentLength);
+        Assert.True(cut.Length < whole.Length);
+        Assert.Equal(whole[..(whole.Length / 2)], cut[..(whole.Length / 2)]);
+    }
+}

@@ -49,7 +49,9 @@ internal static class QueueAnswer
     public static string StoreLink(string storeAddress, PromotedApp app) => storeAddress + "?id=" + Uri.EscapeDataString(app.StoreId);
 
     /// <summary>The server's own store page, used when the settings name no other store address.</summary>
-    public static string OwnStore(string linkBase) => linkBase + "/store/apps/details";
+    public static string OwnStore(Microsoft.AspNetCore.Http.HttpRequest request) => ServerState.LinkBase(request) + StorePath;
+
+    public const string StorePath = "/store/apps/details";
 
     public static IEnumerable<string> CreativeNames => CreativeFile.All.Select(f => f.Name);
 }

@@ -26,7 +26,7 @@ internal static class CrossPromoEndpoints
         if (ReadQueuePayload(root, out var payload) is { } problem)
             return Answers.Error(StatusCodes.Status400BadRequest, "not a queue request: " + problem);
         string linkBase = ServerState.LinkBase(request);
-        var units = QueueAnswer.Build(linkBase, payload.AppId, payload.AdUnits, state.Settings.StoreAddress ?? QueueAnswer.OwnStore(linkBase));
+        var units = QueueAnswer.Build(linkBase, payload.AppId, payload.AdUnits, state.Settings.StoreAddress ?? QueueAnswer.OwnStore(request));
         var served = units.SelectMany(u => u.Value.Select(e => (u.Key, (string)e["app_id"]!))).ToList();
         int status = units.Count == 0 ? StatusCodes.Status204NoContent : StatusCodes.Status200OK;
         await state.Store.AddQueueRequestAsync(new QueueRequestRow(payload.AppId, payload.AdUnits, payload.Region, payload.Language,

@@ -19,7 +19,7 @@ internal static class TrackingEndpoints
     {
         app.MapGet("/track/impression", (HttpRequest r) => ImpressionAsync(r, state)).Faults("tracking");
         app.MapGet("/track/click", (HttpRequest r) => ClickAsync(r, state)).Faults("tracking");
-        app.MapGet("/store/apps/details", (HttpRequest r) => Store(r)).Faults("store");
+        app.MapGet(QueueAnswer.StorePath, (HttpRequest r) => Store(r)).Faults("store");
     }
 
     private static async Task<IResult> ImpressionAsync(HttpRequest request, ServerState state)
@@ -33,7 +33,7 @@ internal static class TrackingEndpoints
     {
         if (Known(request) is not { } app) return UnknownApp();
         await state.Store.AddTrackingHitAsync("click", app.Key, Unit(request), request.QueryString.Value ?? "").ConfigureAwait(false);
-        string store = state.Settings.StoreAddress ?? QueueAnswer.OwnStore(ServerState.LinkBase(request));
+        string store = state.Settings.StoreAddress ?? QueueAnswer.OwnStore(request);
         return Results.Redirect(QueueAnswer.StoreLink(store, app), permanent: false);
     }
 

@@ -1,6 +1,7 @@
 using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Hosting;
 
 namespace Snackwick.PublisherServer.Faults;
@@ -71,11 +72,18 @@ internal sealed class FaultMiddleware(RequestDelegate next, FaultBoard board, IH
             await next(context).ConfigureAwait(false);
             return;
         }
+        // Both the body stream and the body feature are swapped: file answers write through the feature.
         var real = context.Response.Body;
+        var realFeature = context.Features.Get<IHttpResponseBodyFeature>()!;
         using var captured = new MemoryStream();
+        context.Features.Set<IHttpResponseBodyFeature>(new StreamResponseBodyFeature(captured));
         context.Response.Body = captured;
         try { await next(context).ConfigureAwait(false); }
-        finally { context.Response.Body = real; }
+        finally
+        {
+            context.Features.Set(realFeature);
+            context.Response.Body = real;
+        }
         var garbled = Garble(captured.ToArray());
         context.Response.ContentLength = garbled.Length;
         await real.WriteAsync(garbled, context.RequestAborted).ConfigureAwait(false);

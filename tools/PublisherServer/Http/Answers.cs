@@ -10,7 +10,9 @@ internal static class Answers
     // Served as application/json only, so HTML-sensitive characters need no escaping; addresses stay readable.
     public static readonly JsonSerializerOptions Json = new() { WriteIndented = false, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    public static IResult Ok() => JsonText(StatusCodes.Status200OK, """{"status":"ok"}""");
+    private static readonly IResult OkAnswer = new BytesAnswer(StatusCodes.Status200OK, """{"status":"ok"}"""u8.ToArray(), "application/json");
+
+    public static IResult Ok() => OkAnswer;
 
     public static IResult Error(int status, string message) =>
         JsonText(status, JsonSerializer.Serialize(new Dictionary<string, string> { ["status"] = "error", ["message"] = message }, Json));

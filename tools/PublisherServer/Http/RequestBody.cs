@@ -14,32 +14,59 @@ internal static class RequestBody
     public static async Task<JsonBody> ReadJsonAsync(HttpRequest request)
     {
         if (request.ContentLength is > MaxBytes) return JsonBody.Refused(TooLarge());
-        var buffer = new MemoryStream(request.ContentLength is { } n ? (int)n : 1024);
-        var chunk = new byte[16 * 1024];
+        byte[] bytes;
+        int length;
         try
         {
-            int read;
-            while ((read = await request.Body.ReadAsync(chunk, request.HttpContext.RequestAborted).ConfigureAwait(false)) > 0)
-            {
-                if (buffer.Length + read > MaxBytes) return JsonBody.Refused(TooLarge());
-                buffer.Write(chunk, 0, read);
-            }
+            (bytes, length) = request.ContentLength is { } n
+                ? await ReadKnownAsync(request, (int)n).ConfigureAwait(false)
+                : await ReadChunkedAsync(request).ConfigureAwait(false);
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
-            return JsonBody.Refused(TooLarge());
+            length = -1;
+            bytes = [];
         }
-        if (buffer.Length == 0) return JsonBody.Refused(Answers.Error(StatusCodes.Status400BadRequest, "empty body: a JSON document was expected"));
-        var bytes = buffer.GetBuffer().AsMemory(0, (int)buffer.Length);
+        if (length < 0) return JsonBody.Refused(TooLarge());
+        if (length == 0) return JsonBody.Refused(Answers.Error(StatusCodes.Status400BadRequest, "empty body: a JSON document was expected"));
+        var memory = bytes.AsMemory(0, length);
         try
         {
-            var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 64 });
-            return new JsonBody(doc, System.Text.Encoding.UTF8.GetString(bytes.Span), null);
+            var doc = JsonDocument.Parse(memory, new JsonDocumentOptions { MaxDepth = 64 });
+            return new JsonBody(doc, System.Text.Encoding.UTF8.GetString(memory.Span), null);
         }
         catch (JsonException e)
         {
             return JsonBody.Refused(Answers.Error(StatusCodes.Status400BadRequest, "malformed JSON: " + e.Message));
         }
+    }
+
+    private static async Task<(byte[], int)> ReadKnownAsync(HttpRequest request, int length)
+    {
+        var bytes = new byte[length];
+        int read = await request.Body.ReadAtLeastAsync(bytes, length, throwOnEndOfStream: false, request.HttpContext.RequestAborted).ConfigureAwait(false);
+        return (bytes, read);
+    }
+
+    /// <summary>A body without a length, read until its end or until it passes the limit (then the length is -1).</summary>
+    private static async Task<(byte[], int)> ReadChunkedAsync(HttpRequest request)
+    {
+        var buffer = new MemoryStream();
+        var chunk = System.Buffers.ArrayPool<byte>.Shared.Rent(16 * 1024);
+        try
+        {
+            int read;
+            while ((read = await request.Body.ReadAsync(chunk, request.HttpContext.RequestAborted).ConfigureAwait(false)) > 0)
+            {
+                if (buffer.Length + read > MaxBytes) return ([], -1);
+                buffer.Write(chunk, 0, read);
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(chunk);
+        }
+        return (buffer.GetBuffer(), (int)buffer.Length);
     }
 
     private static IResult TooLarge() =>

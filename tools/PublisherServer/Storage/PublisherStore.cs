@@ -5,8 +5,7 @@ namespace Snackwick.PublisherServer.Storage;
 
 /// <summary>
 /// The server's records in one SQLite file (WAL). Writes go through one writer connection that commits
-/// whatever has queued up as one transaction (each write in its own savepoint, so one failing write does
-/// not undo its neighbours); a write's task completes only after its transaction has committed, which is
+/// whatever has queued up as one transaction (one failing write does not undo its neighbours); a write's task completes only after its transaction has committed, which is
 /// what lets an endpoint answer 200 knowing the row survives a killed server. Reads use their own pooled
 /// connections and never wait for the writer.
 /// </summary>
@@ -19,6 +18,8 @@ internal sealed partial class PublisherStore : IAsyncDisposable
     private readonly StoreWriter writer;
     private readonly Channel<WriteItem> queue = Channel.CreateUnbounded<WriteItem>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task writerLoop;
+    private readonly Task checkpointLoop;
+    private readonly CancellationTokenSource closing = new();
 
     private PublisherStore(string path)
     {
@@ -32,9 +33,12 @@ internal sealed partial class PublisherStore : IAsyncDisposable
         Pragma("synchronous = NORMAL");
         Pragma("busy_timeout = 5000");
         Pragma("foreign_keys = ON");
+        // Checkpoints run beside the writer (below), not inside whichever commit crosses the threshold.
+        Pragma("wal_autocheckpoint = 0");
         Schema.Upgrade(writerConnection);
         writer = new StoreWriter(writerConnection);
         writerLoop = Task.Run(WriteLoopAsync);
+        checkpointLoop = Task.Run(CheckpointLoopAsync);
     }
 
     /// <summary>Opens (creating or upgrading) the database at <paramref name="path"/>.</summary>
@@ -80,33 +84,18 @@ internal sealed partial class PublisherStore : IAsyncDisposable
         }
     }
 
+    // A batch first runs as one plain transaction; only when one of its writes fails is it rolled back and
+    // run again with a savepoint per write, so that the failing write fails alone. Writes are plain inserts
+    // that can run twice without harm, since the first run was rolled back.
     private void RunBatch(List<WriteItem> batch)
     {
         try
         {
-            using var tx = writerConnection.BeginTransaction();
-            writer.Transaction = tx;
-            foreach (var item in batch)
-            {
-                tx.Save("w");
-                try
-                {
-                    item.Run(writer);
-                    tx.Release("w");
-                }
-                catch (Exception e)
-                {
-                    tx.Rollback("w");
-                    tx.Release("w");
-                    item.Fail(e);
-                }
-            }
-            tx.Commit();
+            if (!TryRun(batch, isolated: false)) TryRun(batch, isolated: true);
         }
         catch (SqliteException e)
         {
             foreach (var item in batch) item.Fail(e);
-            return;
         }
         finally
         {
@@ -115,10 +104,63 @@ internal sealed partial class PublisherStore : IAsyncDisposable
         foreach (var item in batch) item.Complete();
     }
 
+    private bool TryRun(List<WriteItem> batch, bool isolated)
+    {
+        using var tx = writerConnection.BeginTransaction();
+        writer.Transaction = tx;
+        foreach (var item in batch)
+        {
+            if (isolated) tx.Save("w");
+            try
+            {
+                item.Run(writer);
+                if (isolated) tx.Release("w");
+            }
+            catch (Exception e)
+            {
+                if (!isolated)
+                {
+                    tx.Rollback();
+                    return false;
+                }
+                tx.Rollback("w");
+                tx.Release("w");
+                item.Fail(e);
+            }
+        }
+        tx.Commit();
+        return true;
+    }
+
+    /// <summary>
+    /// Copies the log back into the database twice a second on its own connection. PASSIVE never waits
+    /// for the writer or the readers; it copies what it can and the rest goes next time.
+    /// </summary>
+    private async Task CheckpointLoopAsync()
+    {
+        using var connection = new SqliteConnection(connectionString);
+        connection.Open();
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+        try
+        {
+            while (true)
+            {
+                await Task.Delay(500, closing.Token).ConfigureAwait(false);
+                try { cmd.ExecuteNonQuery(); }
+                catch (SqliteException) { }
+            }
+        }
+        catch (OperationCanceledException) { }
+    }
+
     public async ValueTask DisposeAsync()
     {
         queue.Writer.TryComplete();
         await writerLoop.ConfigureAwait(false);
+        await closing.CancelAsync().ConfigureAwait(false);
+        await checkpointLoop.ConfigureAwait(false);
+        closing.Dispose();
         writer.Dispose();
         writerConnection.Dispose();
         SqliteConnection.ClearAllPools();

@@ -29,6 +29,7 @@ public static class HudContent
         public required ReviveLoseUI Lose;
         public required NoMoneyUI NoMoney;
         public required NoMoneyUI NoSpace;
+        public required X2BubleUI Bubble;
     }
 
     public static Parts Build(MenuUI menu, GameC game, Transform? celebrationAnchor = null)
@@ -55,6 +56,9 @@ public static class HudContent
         toastCanvas.sortingOrder = 30;
         var noMoney = Toast(toasts, "NoMoneyUI", "Not enough coins!", Rgb(0xE5484D));
         var noSpace = Toast(toasts, "NoSpaceUI", "No free slot!", Rgb(0xF08C2E));
+        // A banner advert at the bottom of the window pushes the panel up while it shows.
+        panel.Buttons.gameObject.AddComponent<BannerLift>();
+        var bubble = BubbleContent.Build(screen, art);
         var win = EndScreens.Win(screen, art, celebrationAnchor);
         var lose = EndScreens.Lose(screen, art);
 
@@ -80,7 +84,7 @@ public static class HudContent
         return new Parts
         {
             Canvas = canvas, Art = art, Economy = panel.Economy, Panel = panel.Buttons, Coins = top.Coins, Level = top.Level,
-            Markers = markers, Flights = flights, Bursts = bursts, Win = win, Lose = lose, NoMoney = noMoney, NoSpace = noSpace,
+            Markers = markers, Flights = flights, Bursts = bursts, Win = win, Lose = lose, NoMoney = noMoney, NoSpace = noSpace, Bubble = bubble,
         };
     }
 

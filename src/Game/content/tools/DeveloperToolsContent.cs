@@ -27,16 +27,25 @@ public static class DeveloperToolsContent
     }
 
     /// <summary>Names <see cref="OpenForInspection"/> accepts.</summary>
-    public static readonly string[] ToolNames = ["qa", "perf", "log"];
+    public static readonly string[] ToolNames = ["qa", "perf", "log", "fps"];
 
     /// <summary>
-    /// Unlocks the tools and opens one of them ("qa", "perf" or "log") as if the player had done it, for
-    /// screenshots and smoke runs; false when the name is unknown or the tools are not in the scenes.
+    /// Unlocks the tools and opens one of them ("qa", "perf" or "log"; "fps" shows the frame-rate counter
+    /// with its per-phase timings) as if the player had done it, for screenshots and smoke runs; false when
+    /// the name is unknown or the tools are not in the scenes.
     /// </summary>
     public static bool OpenForInspection(string tool)
     {
         var panel = DeveloperPanel.InstanceOrNull;
         if (panel is null) return false;
+        if (tool == "fps")
+        {
+            if (panel.developerTools.OfType<QAConsole>().FirstOrDefault()?.FPSCounter is not { } fps) return false;
+            panel.OnAccessGranted();
+            fps.SetActive(true);
+            if (fps.GetComponent<FPSCounter>() is { } counter) counter.ShowDetails = true;
+            return true;
+        }
         BaseDeveloperTool? target = tool switch
         {
             "qa" => panel.developerTools.OfType<QAConsole>().FirstOrDefault(),

@@ -7,7 +7,7 @@ using Snackwick.Engine;
 /// the saved levels and keeps the panel's labels, overlays and rewarded buttons current. Prices are
 /// recomputed from the curves on every use, so they always follow the saved levels.
 /// </summary>
-public class EconomicController : SceneSingleton<EconomicController>
+public partial class EconomicController : SceneSingleton<EconomicController>
 {
     // Design-time price preview: CalculatorResult is the merge price for Level and TypeIndex.
     public int Level;
@@ -109,6 +109,7 @@ public class EconomicController : SceneSingleton<EconomicController>
         ev.OnNextLocation += UpdateLevels;
         if (GameC.InstanceOrNull is { } game) game.OnLevelLoaded += OnLevelLoaded;
         Game.Coins.OnValueChanged += OnValueChanged;
+        SubscribeRewardedButtons();
     }
 
     // ---- coin change ----------------------------------------------------------------------------
@@ -183,6 +184,7 @@ public class EconomicController : SceneSingleton<EconomicController>
         SetText(cutterPriceText, Format, next);
         SetText(cutterPriceTextFreeB, Format, next);
         OnValueChanged(Game.Coins.Value);
+        AnalyticsHelper.CutterLevel(TypeOf(t), Game.CutterCounts[t].Value);
     }
 
     public void OnTryMergeCutter()
@@ -201,6 +203,7 @@ public class EconomicController : SceneSingleton<EconomicController>
         SetText(mergePipeText, Format, next);
         SetText(mergePipeTextFreeB, Format, next);
         OnValueChanged(Game.Coins.Value);
+        AnalyticsHelper.CutterMergeLevel(TypeOf(t), Game.MergeCounts[t].Value);
     }
 
     public void OnTryBuyIncome()
@@ -256,6 +259,7 @@ public class EconomicController : SceneSingleton<EconomicController>
         SetText(locationPriceText, Format, LocationCost);
         Events.InstanceOrNull?.NextLevel();
         OnValueChanged(Game.Coins.Value);
+        AnalyticsHelper.LocationLevel(Game.LocationLevel.Value);
     }
 
     // ---- rewarded outcomes ----------------------------------------------------------------------
@@ -282,6 +286,7 @@ public class EconomicController : SceneSingleton<EconomicController>
         SetText(IncomePriceText, Format, next);
         SetText(IncomePriceTextFreeB, Format, next);
         OnValueChanged(Game.Coins.Value);
+        AnalyticsHelper.IncomeLevel(Game.IncomeLevel.Value);
     }
 
     private void RaiseSpeedLevel()
@@ -292,6 +297,7 @@ public class EconomicController : SceneSingleton<EconomicController>
         SetText(SpeedText, Format, next);
         SetText(SpeedTextFreeB, Format, next);
         OnValueChanged(Game.Coins.Value);
+        AnalyticsHelper.SpeedLevel(Game.SpeedCount.Value);
     }
 
     // ---- label refresh --------------------------------------------------------------------------

@@ -39,6 +39,9 @@ public class GameC : SceneSingleton<GameC>
         levelsController = LevelsController.Instance;
         if (levelsController is not null) levelsController.OnLevelLoaded += InvokeOnLevelLoaded;
         Application.targetFrameRate = 60;
+        KestroHelper.InitSDK(this);
+        KestroHelper.ShowBanner();
+        AnalyticsHelper.Init();
         RoutineTemplate.DelayFrame(this, LateStart);
         Input.multiTouchEnabled = false;
         lastInterTime = Time.Now;
@@ -49,6 +52,7 @@ public class GameC : SceneSingleton<GameC>
         OnInitCompleted?.Invoke();
         SLS.Save();
         OnShowFadeUI?.Invoke();
+        interDelay = KestroHelper.TryGetInterstitialDelay();
     }
 
     protected override void OnDestroy()
@@ -61,8 +65,16 @@ public class GameC : SceneSingleton<GameC>
 
     public void LevelEnd(bool playerWin)
     {
-        if (playerWin) Taptic.Success();
-        else Taptic.Failure();
+        if (playerWin)
+        {
+            Taptic.Success();
+            AnalyticsHelper.CompleteLevel();
+        }
+        else
+        {
+            Taptic.Failure();
+            AnalyticsHelper.FailLevel();
+        }
         OnLevelEnd?.Invoke(playerWin);
     }
 
@@ -82,7 +94,11 @@ public class GameC : SceneSingleton<GameC>
     public void LoadLevel() => RestartLevel();
 
     /// <summary>Called by the scene fader once the screen is covered.</summary>
-    public void InvokeOnStartLevelLoading() => OnLevelStartLoading?.Invoke(SLS.Data.Game.Level.Value);
+    public void InvokeOnStartLevelLoading()
+    {
+        AnalyticsHelper.StartLevel();
+        OnLevelStartLoading?.Invoke(SLS.Data.Game.Level.Value);
+    }
 
     public void InvokeOnLevelLoaded(int sceneId)
     {

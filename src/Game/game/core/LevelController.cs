@@ -124,8 +124,13 @@ public class LevelController : SceneSingleton<LevelController>
         CanBuyNewLocation(SLS.Data.Game.CutterCount.Value);
     }
 
-    /// <summary>The arrow-tap interstitial for <see cref="placement"/>; the advert itself is offered by the SDK glue.</summary>
-    public void TryShowInter() { }
+    /// <summary>The arrow-tap interstitial for <see cref="placement"/>, when the pacing timer allows one.</summary>
+    public void TryShowInter()
+    {
+        var game = GameC.Instance;
+        if (game is null || !game.interTimer || !KestroHelper.IsInterstitialAdReady(placement)) return;
+        KestroHelper.ShowInterstitialAd(placement, OnInterstitialAdShown);
+    }
 
     public void OnInterstitialAdShown() => GameC.Instance?.SetLastInterTime();
 

@@ -52,6 +52,14 @@ public class ButtonsUI : Behaviour
         locationLevel.OnValueChanged += OnLocationLevelGet;
     }
 
+    /// <summary>A full-screen advert on a panel tap, when the pacing timer allows; the purchase does not wait for it.</summary>
+    private void OfferInterstitial()
+    {
+        var game = GameC.InstanceOrNull;
+        if (game is null || !game.interTimer || !KestroHelper.IsInterstitialAdReady(placement)) return;
+        KestroHelper.ShowInterstitialAd(placement, game.SetLastInterTime);
+    }
+
     protected override void OnDestroy()
     {
         if (events is not null)
@@ -64,6 +72,7 @@ public class ButtonsUI : Behaviour
 
     public void Speed()
     {
+        OfferInterstitial();
         Events.InstanceOrNull?.TryBuySpeed();
         Taptic.Light();
         Bounce(SpeedBG, ref speedTween);
@@ -71,6 +80,7 @@ public class ButtonsUI : Behaviour
 
     public void Income()
     {
+        OfferInterstitial();
         Events.InstanceOrNull?.TryBuyIncome();
         Taptic.Light();
         Bounce(IncomeBG, ref incomeTween);
@@ -78,6 +88,7 @@ public class ButtonsUI : Behaviour
 
     public void Cutter()
     {
+        OfferInterstitial();
         Events.InstanceOrNull?.TryBuyCutter();
         Taptic.Light();
         Bounce(UpgradeBG, ref cutterTween);

@@ -23,6 +23,13 @@ public class TapC : Behaviour
     public Tween SetTimeTween;
 
     private InputSystem? subscribedTo;
+    private bool touching;
+    private bool adPaused;
+    private float volumeBeforeAd = -1f;
+    private Snackwick.Outside.WebView.WebViewOverlay? webOverlay;
+
+    /// <summary>Whether a full-screen advert holds the boost (and, for a web advert, the sound) right now.</summary>
+    public bool PausedForAd => adPaused;
 
     protected override void Start()
     {
@@ -51,6 +58,10 @@ public class TapC : Behaviour
 
     public void OnTouch()
     {
+        touching = true;
+        var game = GameC.InstanceOrNull;
+        if (game is not null && game.interTimer && KestroHelper.IsInterstitialAdReady(placement))
+            KestroHelper.ShowInterstitialAd(placement, game.SetLastInterTime);
         Taptic.Light();
         releaseDelay.Stop();
         SetTimeTween.Kill();
@@ -59,6 +70,7 @@ public class TapC : Behaviour
 
     public void OnRelease()
     {
+        touching = false;
         releaseDelay.Stop();
         if (isActiveAndEnabled) releaseDelay = StartRoutine(SlowDown());
     }
@@ -68,6 +80,39 @@ public class TapC : Behaviour
         yield return delay;
         SetTimeTween.Kill();
         SetTimeTween = ChangeSpeed(TimeScaleNoTap, EaseNoTap);
+    }
+
+    // A full-screen advert stops the boost at once (the game runs at its normal speed behind it) and a
+    // web advert mutes the game as the mediated ones do; after it, a finger still down boosts again.
+    protected override void LateUpdate()
+    {
+        bool showing = FullScreenAdShowing(out bool web);
+        if (showing == adPaused) return;
+        adPaused = showing;
+        var audio = Snackwick.Engine.Engine.Current?.Audio;
+        if (showing)
+        {
+            releaseDelay.Stop();
+            SetTimeTween.Kill();
+            SetTimeScale(TimeScaleNoTap);
+            if (web && audio is not null) { volumeBeforeAd = audio.volume; audio.volume = 0f; }
+            return;
+        }
+        if (volumeBeforeAd >= 0f && audio is not null) audio.volume = volumeBeforeAd;
+        volumeBeforeAd = -1f;
+        if (touching) SetTimeTween = ChangeSpeed(TimeScaleOnTap, EaseOnTap);
+    }
+
+    private bool FullScreenAdShowing(out bool web)
+    {
+        web = false;
+        var engine = Snackwick.Engine.Engine.Current;
+        if (engine?.GetSystem<Snackwick.Outside.Mediation.MediationSdk>()?.AdView is { IsDestroyed: false } view
+            && (view.InterstitialShown || view.RewardedShown))
+            return true;
+        if (webOverlay is null || webOverlay.IsDestroyed) webOverlay = Snackwick.Engine.Object.FindObjectOfType<Snackwick.Outside.WebView.WebViewOverlay>();
+        web = webOverlay is { FullWindowVisible: true };
+        return web;
     }
 
     private Tween ChangeSpeed(float target, AnimationCurve ease) =>

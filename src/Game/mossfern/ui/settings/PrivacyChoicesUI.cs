@@ -25,6 +25,9 @@ public class PrivacyChoicesUI : Behaviour, IConsentManagementPresenter
     private TaskCompletionSource<IReadOnlyList<ConsentState>>? pending;
     private List<ConsentState> states = [];
 
+    /// <summary>Above the HUD (10), the level's UI (20) and the developer tools (100+), below the privacy dialog (900).</summary>
+    public const int SortingOrder = 850;
+
     public GameObject? panel;
     public Button? doneButton;
 
@@ -54,9 +57,21 @@ public class PrivacyChoicesUI : Behaviour, IConsentManagementPresenter
     {
         if (IsOpen) return;
         IsOpen = true;
+        // The panel starts hidden, so it may not have had its first frame yet.
+        ConsentManagementView.SetPresenter(this);
         panel?.SetActive(true);
         Taptic.Selection();
-        Request();
+        // The request loop must resume on the main thread, also when opened outside a frame.
+        var previous = SynchronizationContext.Current;
+        if (Snackwick.Engine.Engine.Current is { } engine && engine.MainThread.IsMainThread) SynchronizationContext.SetSynchronizationContext(engine.MainThread);
+        try
+        {
+            Request();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
     }
 
     public void Close()
@@ -167,18 +182,22 @@ public class PrivacyChoicesUI : Behaviour, IConsentManagementPresenter
     public static PrivacyChoicesUI Build(Transform parent, Sprite rounded)
     {
         var root = Rect("PrivacyChoices", parent, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        // Its own drawing order: over the level's HUD and hints, under the privacy dialog and the scene fader.
+        var canvas = root.gameObject.AddComponent<Canvas>();
+        canvas.overrideSorting = true;
+        canvas.sortingOrder = SortingOrder;
         var ui = root.gameObject.AddComponent<PrivacyChoicesUI>();
         ui.panel = root.gameObject;
         Paint(root, new Color(0, 0, 0, 0.7f), null, raycast: true);
 
-        var card = Rect("Card", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1240));
+        var card = Rect("Card", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1320));
         Paint(card, new Color(0.13f, 0.15f, 0.2f, 0.98f), rounded, raycast: true);
         Write(Rect("Title", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -40), new Vector2(-80, 90), new Vector2(0.5f, 1)),
             "PRIVACY CHOICES", 60f, new Color(0.98f, 0.72f, 0.2f), TextAnchor.MiddleCenter);
         Write(Rect("Hint", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -140), new Vector2(-100, 80), new Vector2(0.5f, 1)),
             "Change any choice here at any time. Withdrawing is one tap, like giving.", 30f, new Color(0.75f, 0.77f, 0.83f), TextAnchor.MiddleCenter, wrap: true);
 
-        float y = -250;
+        float y = -240;
         foreach (var (type, name, hasSwitch) in Rows)
         {
             var row = RowAt(card, name, y);
@@ -190,7 +209,7 @@ public class PrivacyChoicesUI : Behaviour, IConsentManagementPresenter
                 s.Button.onClick.AddListener(() => ui.Toggle(type));
                 ui.switches[type] = s;
             }
-            y -= 140;
+            y -= 135;
         }
         var ads = RowAt(card, "Personalised ads", y);
         Write(Rect("Status", ads, new Vector2(0, 0), new Vector2(0, 1), new Vector2(40, -28), new Vector2(460, 40), new Vector2(0, 0.5f)),
@@ -208,10 +227,10 @@ public class PrivacyChoicesUI : Behaviour, IConsentManagementPresenter
 
         static RectTransform RowAt(RectTransform card, string name, float top)
         {
-            var row = Rect("Row " + name, card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, top), new Vector2(-80, 120), new Vector2(0.5f, 1));
+            var row = Rect("Row " + name, card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, top), new Vector2(-80, 115), new Vector2(0.5f, 1));
             Paint(row, new Color(0.19f, 0.22f, 0.29f), Sprite.RoundedRect(18f, "PrivacyRow"), raycast: false);
-            Write(Rect("Name", row, new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -14), new Vector2(540, 56), new Vector2(0, 1)),
-                name, 38f, Color.White, TextAnchor.MiddleLeft);
+            Write(Rect("Name", row, new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -12), new Vector2(560, 56), new Vector2(0, 1)),
+                name, 36f, Color.White, TextAnchor.MiddleLeft);
             return row;
         }
 

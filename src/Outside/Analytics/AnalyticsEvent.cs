@@ -1,0 +1,49 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Snackwick.Outside.Analytics;
+
+/// <summary>One received event as a journal line: {"id","time","source","name","parameters"}.</summary>
+public static class AnalyticsEvent
+{
+    /// <summary>The JSON line of an event (no line break). Parameter values are written as numbers, booleans, null or text.</summary>
+    public static string ToJsonLine(Guid id, DateTime timeUtc, string source, string name, IEnumerable<KeyValuePair<string, object?>>? parameters)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("id", id.ToString("D"));
+            w.WriteString("time", timeUtc.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            w.WriteString("source", source);
+            w.WriteString("name", name);
+            w.WriteStartObject("parameters");
+            if (parameters is not null)
+                foreach (var (key, value) in parameters)
+                {
+                    w.WritePropertyName(key);
+                    WriteValue(w, value);
+                }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private static void WriteValue(Utf8JsonWriter w, object? value)
+    {
+        switch (value)
+        {
+            case null: w.WriteNullValue(); break;
+            case bool b: w.WriteBooleanValue(b); break;
+            case int i: w.WriteNumberValue(i); break;
+            case long l: w.WriteNumberValue(l); break;
+            case float f when float.IsFinite(f): w.WriteNumberValue(f); break;
+            case double d when double.IsFinite(d): w.WriteNumberValue(d); break;
+            case decimal m: w.WriteNumberValue(m); break;
+            case IFormattable x: w.WriteStringValue(x.ToString(null, CultureInfo.InvariantCulture)); break;
+            default: w.WriteStringValue(value.ToString()); break;
+        }
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Snackwick.Engine;
+using Snackwick.Outside.WebView;
+using Xunit.Abstractions;
+
+namespace Snackwick.Outside.Tests.WebView;
+
+public class WebViewPluginTests(ITestOutputHelper output)
+{
+    private const string Chromium = "/usr/bin/chromium";
+
+    [Fact]
+    public void Without_a_browser_every_show_answers_shown_false_on_the_plugin_thread_and_the_absence_is_logged_once()
+    {
+        using var rig = new WebViewRig("/nonexistent/chromium");
+        string page = rig.Page("page.html", "<p>ad</p>");
+
+        rig.Plugin.Show(WebViewAdKind.Interstitial, "one", page, WebViewRig.Contents(""));
+        rig.Plugin.Show(WebViewAdKind.Interstitial, "two", page, WebViewRig.Contents(""));
+        rig.Plugin.SetAdEventListener(WebViewAdKind.Interstitial, rig.Events);
+        rig.StepUntil(() => rig.Events.All.Count == 2, what: "two answers");
+
+        Assert.Equal([("one", "shown", "false"), ("two", "shown", "false")], rig.Events.All.Select(e => (e.AdId, e.EventId, e.Data)));
+        Assert.All(rig.Events.All, e => Assert.Equal(rig.Plugin.EventThreadId, e.Thread));
+        Assert.NotEqual(Environment.CurrentManagedThreadId, rig.Plugin.EventThreadId);
+        Assert.Equal(1, rig.Engine.Log.Capture.Lines.Count(l => l.Message == "[webview] No browser at /nonexistent/chromium; HTML ads cannot be shown on this machine."));
+        Assert.False(rig.Plugin.State.Started);
+    }
+
+    public static TheoryData<string, string> Refusals => new()
+    {
+        { "outside", "outside the asset cache" },
+        { "remote", "only local files are shown" },
+        { "missing", "no such file" },
+        { "link", "a link" },
+        { "content outside", "outside the asset cache" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void Pages_and_contents_outside_the_asset_cache_are_refused(string what, string reason)
+    {
+        using var rig = new WebViewRig();
+        string inside = rig.Page("page.html", "<p>ad</p>");
+        string outside = Path.Combine(rig.Root, "elsewhere.html");
+        File.WriteAllText(outside, "<p>not an ad</p>");
+        string link = Path.Combine(rig.Cache, "link.html");
+        File.CreateSymbolicLink(link, outside);
+        var (host, content) = what switch
+        {
+            "outside" => (outside, ""),
+            "remote" => ("http://127.0.0.1:9/page.html", ""),
+            "missing" => (Path.Combine(rig.Cache, "gone.html"), ""),
+            "link" => (link, ""),
+            _ => (inside, "/etc/passwd"),
+        };
+
+        var url = rig.Plugin.Prepare(host, WebViewRig.Contents(content), out _, out string why);
+
+        Assert.Null(url);
+        Assert.Contains(reason, why, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_content_placeholder_becomes_the_content_files_address_encoded_for_the_page()
+    {
+        using var rig = new WebViewRig();
+        string content = Path.Combine(rig.Cache, "clip \"one\" <a>.mp4");
+        File.WriteAllText(content, "x");
+        string host = rig.Page("interstitial.html", "<video src=\"$asset_path_0$\"></video><script>var s='$asset_path_0$';</script>");
+
+        var url = rig.Plugin.Prepare(host, WebViewRig.Contents(content), out var resolved, out _);
+
+        Assert.NotNull(url);
+        Assert.True(url!.IsFile);
+        string html = File.ReadAllText(resolved!);
+        string expected = System.Net.WebUtility.HtmlEncode(new Uri(content).AbsoluteUri);
+        Assert.Equal("<video src=\"" + expected + "\"></video><script>var s='" + expected + "';</script>", html);
+        Assert.DoesNotContain("\"one\"", html, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_sandbox_is_switched_off_only_for_root(bool root, bool noSandbox)
+    {
+        Assert.Equal(noSandbox, ChromiumBrowser.LaunchFlags(root).Contains("--no-sandbox"));
+    }
+
+    [Fact]
+    public void A_banner_page_streams_into_the_bottom_strip_and_a_tap_on_it_reaches_the_page()
+    {
+        if (!File.Exists(Chromium))
+        {
+            output.WriteLine("Skipped: no Chromium at " + Chromium + ".");
+            return;
+        }
+        using var rig = new WebViewRig();
+        string page = rig.Page("banner.html", """
+            <!doctype html><html><body style="margin:0;background:#ff8800;height:100vh">
+            <script>
+            window.snackwickAdBridge('shown', 'true');
+            document.body.addEventListener('click', function (e) { window.snackwickAdBridge('click', Math.round(e.clientX) + ',' + Math.round(e.clientY)); });
+            </script></body></html>
+            """);
+        rig.Plugin.Show(WebViewAdKind.Banner, "b1", page, WebViewRig.Contents(""));
+        rig.Plugin.SetAdEventListener(WebViewAdKind.Banner, rig.Events);
+        rig.StepUntil(() => rig.Events.Has("shown", "true"), seconds: 30, what: "the page's \"shown\"");
+        rig.StepUntil(() => rig.Plugin.Overlay is { BannerVisible: true }, what: "the banner's first frame");
+
+        var texture = rig.Plugin.Overlay!.BannerTexture!;
+        Assert.Equal((540, 84), (texture.width, texture.height));
+        var c = texture.GetPixel(270, 42);
+        Assert.InRange(c.r, 0.9f, 1f);
+        Assert.InRange(c.g, 0.45f, 0.6f);
+        Assert.InRange(c.b, 0f, 0.1f);
+
+        // A tap on the strip's right half, through the window's pointer, lands at the page's right half.
+        var at = new Vector2(405, 40);
+        rig.Engine.Input.PointerDown(at);
+        rig.Engine.StepFrames(1, 1f / 30f);
+        rig.Engine.Input.PointerUp(at);
+        rig.StepUntil(() => rig.Events.Has("click"), what: "the page's click");
+        var xy = rig.Events.All.First(e => e.EventId == "click").Data.Split(',').Select(int.Parse).ToArray();
+        Assert.InRange(xy[0], 400, 410);
+        Assert.InRange(xy[1], 40, 48);
+        Assert.All(rig.Events.All, e => Assert.Equal(rig.Plugin.EventThreadId, e.Thread));
+
+        rig.Plugin.HideBanner();
+        rig.Engine.StepFrames(2, 1f / 30f);
+        Assert.False(rig.Plugin.Overlay.BannerVisible);
+        rig.Plugin.UnloadBanner();
+        rig.StepUntil(() => rig.Events.Has("unloaded"), what: "\"unloaded\"");
+        Assert.True(rig.Events.Has("hidden"));
+    }
+}
