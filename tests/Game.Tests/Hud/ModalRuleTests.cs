@@ -113,7 +113,16 @@ public class ModalRuleTests
     public void Escape_with_no_modal_open_quits()
     {
         using var g = new Game();
+        // A screen of another layer above the modals (a privacy notice, an advert) owns the key while it shows.
+        GameObject overlay = null!;
+        g.Engine.Run(() =>
+        {
+            overlay = new GameObject("Advert", typeof(RectTransform));
+            overlay.AddComponent<Canvas>().sortingOrder = 30000;
+        });
+        g.Key(KeyCode.Escape);
         Assert.False(g.Engine.QuitRequested);
+        g.Engine.Run(() => overlay.SetActive(false));
         g.Key(KeyCode.Escape);
         Assert.True(g.Engine.QuitRequested);
     }

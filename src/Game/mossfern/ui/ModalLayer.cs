@@ -5,7 +5,8 @@ namespace Mossfern.UI;
 /// <summary>
 /// Keeps the open modals (<see cref="ModalScreen"/>) stacked in the order they opened: the first at
 /// <see cref="FirstOrder"/>, each later one <see cref="Step"/> above, so the newest is drawn and hit first.
-/// It also owns the Escape key: with a modal open it closes the top one (one that is already closing is
+/// It also owns the Escape key (except while a foreign overlay above the band, such as the privacy notice
+/// or an advert, is shown): with a modal open it closes the top one (one that is already closing is
 /// passed over, so a second press goes to the modal below); with none it quits the
 /// application (which saves the game).
 /// <para>
@@ -30,6 +31,21 @@ public sealed class ModalLayer : SceneSingleton<ModalLayer>
     /// <summary>The open modals, bottom first.</summary>
     public IReadOnlyList<ModalScreen> Open => open;
 
+    /// <summary>
+    /// True while a root canvas that is not one of these modals (nor the scene fader) draws at or above the
+    /// modal band: the privacy notice and the advert views come with their own canvases there.
+    /// </summary>
+    public static bool ForeignOverlayShown()
+    {
+        foreach (var c in FindObjectsOfType<Canvas>())
+        {
+            if (!c.isActiveAndEnabled || !c.isRootCanvas || c.sortingOrder < FirstOrder) continue;
+            if (c.GetComponent<ModalScreen>() is not null || c.GetComponent<Mossfern.SceneFaders.SceneFaderContoller>() is not null) continue;
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>A modal opened (it goes on top) or closed.</summary>
     public void Report(ModalScreen modal, bool isOpen)
     {
@@ -44,6 +60,8 @@ public sealed class ModalLayer : SceneSingleton<ModalLayer>
     protected override void Update()
     {
         if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        // A screen of another layer above the modals (the privacy notice, a full-screen advert) owns the key.
+        if (ForeignOverlayShown()) return;
         if (open.Count == 0)
         {
             Application.Quit();
