@@ -11,6 +11,7 @@ internal static class Program
         ["game"] = ("start-up to the first uncovered frame of level 1, headless; one throttled save", () => GameSpine.GameBench.Run()),
         ["economy"] = ("a coin change with the full panel listening; 100 coin flights in the air", () => Economy.EconomyBench.Run()),
         ["production"] = ("busiest production line: bodies, step time, 30 min drift, window frame", () => Production.ProductionBench.Run()),
+        ["balance"] = ("the three scripted players for an hour of play each: table, CSV and chart [minutes] [--tuning F]", () => Balance.BalanceBench.Run(Environment.GetCommandLineArgs().SkipWhile(a => !string.Equals(a, "balance", StringComparison.OrdinalIgnoreCase)).Skip(1).ToList())),
         ["publisher"] = ("impression posts/s from 8 loopback clients, every record committed; p50/p99 latency", () => Publisher.PublisherBench.Run()),
         ["realgame"] = ("the real game headless: bytes per frame by phase, gen-0 collections, late-game speed", () => GameSpine.RealGameBench.Run()),
         ["webview"] = ("web view: page frames/s into the texture at 540x960, main-thread cost per frame (needs a display)", () => WebView.WebViewBench.Run()),

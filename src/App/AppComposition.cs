@@ -37,5 +37,6 @@ internal static class AppComposition
         yield return new("ads", AdsReport.Snapshot);
         yield return new("analytics", () => AdsReport.Analytics(engine));
         yield return new("mediation", () => engine.GetSystem<Snackwick.Outside.Mediation.MediationSdk>()?.Snapshot());
+        yield return new("progress", () => Autoplay.PlayWatch.Report(engine));
     }
 }

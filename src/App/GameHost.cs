@@ -42,12 +42,24 @@ public sealed class GameHost : IDisposable
         foreach (var module in AppComposition.Modules(options)) Halcyne.Core.AddModule(module);
         Halcyne.Core.TryInitializeAutomatically();
         Engine.Scenes.sceneLoaded += (s, _) => report.ScenesLoaded.Add($"{s.buildIndex}:{s.name}");
-        GameContent.Start(Engine, new ContentOptions { Fader = options.Fader });
+        GameContent.Start(Engine, new ContentOptions { Fader = options.Fader, Tuning = LoadTuning(options.TuningFile) });
+        SaveCheck.Watch(Engine, data);
         KestroAppSetup.Start(options);
         report.Fader = options.Fader;
     }
 
     public Engine Engine { get; }
+
+    private Tuning LoadTuning(string? file)
+    {
+        if (file is null) return new Tuning();
+        try { return Tuning.Over(File.ReadAllText(file)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Newtonsoft.Json.JsonException)
+        {
+            Engine.Log.Error($"--tuning: '{file}' could not be read ({e.Message}); the shipped tuning plays");
+            return new Tuning();
+        }
+    }
 
     /// <summary>Asks a running <see cref="Run"/> to stop after the current frame (Ctrl+C, tests).</summary>
     public void RequestStop()
@@ -97,6 +109,7 @@ public sealed class GameHost : IDisposable
         if (report.FirstUncoveredFrame >= 0) return;
         if (Engine.Scenes.sceneCount < 2 || !GameStartProbe.IsUncovered()) return;
         report.FirstUncoveredFrame = Engine.Clock.frameCount;
+        Autoplay.PlayWatch.Begin(Engine, options.Autoplay);
         for (int i = 1; i < options.Location; i++) LevelController.Instance?.NextLevel();
         if (options.PrivacyChoices) Snackwick.Engine.Object.FindObjectOfType<Mossfern.UI.PrivacyChoicesUI>(includeInactive: true)?.Open();
         if (options.OpenTool is { } tool && !DeveloperToolsContent.OpenForInspection(tool))

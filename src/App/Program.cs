@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Snackwick.Engine.Desktop;
 
 namespace Snackwick.App;
 
@@ -10,8 +11,18 @@ internal static class Program
         if (options is null)
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine(AppOptions.Usage);
+            Console.Error.WriteLine("(--help lists the flags)");
             return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+        if (!options.Headless && DisplayProbe.Missing() is { } why)
+        {
+            Console.Error.WriteLine($"No display found ({why}): run under a display (for example with xvfb-run), or pass --headless");
+            return 3;
         }
         using var host = new GameHost(options);
         if (host.Engine.Prefs.PersistenceProblem is { } problem)

@@ -19,6 +19,13 @@ internal sealed unsafe class DesktopAudio : IEngineSystem, IDisposable
     public DesktopAudio(Engine engine)
     {
         this.engine = engine;
+        // Probing a machine without a sound card makes the sound system print dozens of lines; look first.
+        if (AudioProbe.Missing() is { } why)
+        {
+            engine.Audio.HasBackend = false;
+            engine.Log.Info($"No audio device ({why}): sounds are silent");
+            return;
+        }
         Raylib.InitAudioDevice();
         ready = Raylib.IsAudioDeviceReady();
         engine.Audio.HasBackend = ready;

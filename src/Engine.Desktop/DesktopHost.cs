@@ -19,6 +19,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Engine engine;
     private readonly HostOptions options;
     private readonly StringBuilder typed = new();
+    private readonly List<MouseButtonHook.ButtonEvent> buttons = new();
     private RaylibRenderer? renderer;
     private DesktopAudio? audio;
     private DesktopGamepad? gamepad;
@@ -142,7 +143,8 @@ public sealed class DesktopHost : IDisposable
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (is DISPLAY set? under a server run Xvfb)");
         windowOpen = true;
-        Raylib.SetWindowMinSize(1, 1);
+        Raylib.SetWindowMinSize(Math.Max(1, options.MinWidth), Math.Max(1, options.MinHeight));
+        if (!MouseButtonHook.TryInstall()) engine.Log.Info("Mouse clicks are read once per frame (the button hook is not available here)");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFps);
         engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -181,16 +183,25 @@ public sealed class DesktopHost : IDisposable
         var p = new Vector2(m.X, engine.Screen.height - m.Y);
         bool moved = p != lastMouse;
         lastMouse = p;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !mouseDown)
+        if (MouseButtonHook.Installed)
         {
-            mouseDown = true;
-            input.PointerDown(p);
+            buttons.Clear();
+            MouseButtonHook.Take(buttons);
+            FeedButtons(buttons, moved ? p : null);
         }
-        else if (moved) input.PointerMove(p);
-        if (mouseDown && (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left)))
+        else
         {
-            mouseDown = false;
-            input.PointerUp(p);
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !mouseDown)
+            {
+                mouseDown = true;
+                input.PointerDown(p);
+            }
+            else if (moved) input.PointerMove(p);
+            if (mouseDown && (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left)))
+            {
+                mouseDown = false;
+                input.PointerUp(p);
+            }
         }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.Scroll(wheel);
@@ -203,6 +214,32 @@ public sealed class DesktopHost : IDisposable
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c is >= 0x20 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
         if (typed.Length > 0) input.TypeText(typed.ToString());
+    }
+
+    /// <summary>
+    /// Feeds the left button's transitions since the last frame to the engine in the order they came, each at
+    /// its own position, so a press and release between two frames is a tap where the press was; then the
+    /// pointer's move to <paramref name="moveTo"/> (window pixels, bottom-left origin) when it moved.
+    /// </summary>
+    internal void FeedButtons(IReadOnlyList<MouseButtonHook.ButtonEvent> events, Vector2? moveTo)
+    {
+        var input = engine.Input;
+        foreach (var e in events)
+        {
+            if (e.Button != 0) continue;
+            var at = new Vector2(e.Position.X, engine.Screen.height - e.Position.Y);
+            if (e.Pressed && !mouseDown)
+            {
+                mouseDown = true;
+                input.PointerDown(at);
+            }
+            else if (!e.Pressed && mouseDown)
+            {
+                mouseDown = false;
+                input.PointerUp(at);
+            }
+        }
+        if (moveTo is { } p) input.PointerMove(p);
     }
 
     /// <summary>The engine's render phase: scene, UI, screenshot, present.</summary>

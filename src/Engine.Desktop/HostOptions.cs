@@ -7,6 +7,10 @@ public sealed class HostOptions
     public int Height { get; init; } = 960;
     public string Title { get; init; } = "Snackwick";
 
+    /// <summary>The smallest size the user can shrink the window to.</summary>
+    public int MinWidth { get; init; } = 360;
+    public int MinHeight { get; init; } = 360;
+
     /// <summary>No window, no drawing, no audio device: frames are stepped back to back.</summary>
     public bool Headless { get; init; }
 

@@ -117,6 +117,7 @@ public sealed class SceneSystem
         building = scene;
         bool ok = engine.RunBuild(() => entry.Build(scene), $"scene {entry.Name}");
         building = previous;
+        engine.Clock.NoteSceneBuilt();
         if (!ok)
         {
             UnloadNow(scene);

@@ -9,6 +9,7 @@ public sealed class Clock
 {
     private double scaledTotal, unscaledTotal, realTotal, fixedTotal, fixedAccumulator;
     private float scale = 1f;
+    private int sceneBuiltFrame = int.MinValue / 2;
     private readonly Func<DateTime> wallClock;
 
     internal Clock(Func<DateTime>? wallClock, DateTime start)
@@ -45,6 +46,16 @@ public sealed class Clock
     public double realtimeSinceStartupAsDouble => realTotal;
     public float fixedTime => (float)fixedTotal;
     public int frameCount { get; private set; }
+
+    /// <summary>
+    /// True in the two frames whose measured real duration holds a scene build: the one after the build (the
+    /// build ran at the end of the frame before) and the next (the new scene's first drawing). Frame-rate
+    /// measurements leave them out.
+    /// </summary>
+    public bool frameIncludesSceneBuild => frameCount - sceneBuiltFrame is 1 or 2;
+
+    /// <summary>A scene was built in this frame's scene-operation phase.</summary>
+    internal void NoteSceneBuilt() => sceneBuiltFrame = frameCount;
 
     /// <summary>True while fixed steps run (deltaTime then reads the fixed step).</summary>
     public bool inFixedTimeStep { get; internal set; }

@@ -9,6 +9,9 @@ public static class Time
     public static float deltaTime { get { var c = C; return c.inFixedTimeStep ? c.fixedDeltaTime : c.deltaTime; } }
     public static float unscaledDeltaTime => C.unscaledDeltaTime;
     public static float smoothDeltaTime => C.smoothDeltaTime;
+
+    /// <summary>This frame's real duration includes building a scene or first drawing it (see <see cref="Clock.frameIncludesSceneBuild"/>).</summary>
+    public static bool frameIncludesSceneBuild => C.frameIncludesSceneBuild;
     public static float fixedDeltaTime { get => C.fixedDeltaTime; set => C.fixedDeltaTime = value; }
     public static float maximumDeltaTime { get => C.maximumDeltaTime; set => C.maximumDeltaTime = value; }
     public static float timeScale { get => C.timeScale; set => C.timeScale = value; }

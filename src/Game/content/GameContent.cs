@@ -16,7 +16,7 @@ public static class GameContent
         for (int i = 1; i <= LevelCount; i++)
         {
             int index = i;
-            engine.Scenes.Register(index, $"Level{index}", _ => LevelSceneContent.Build(index));
+            engine.Scenes.Register(index, $"Level{index}", _ => LevelSceneContent.Build(index, options.Tuning));
         }
     }
 

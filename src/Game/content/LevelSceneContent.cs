@@ -13,11 +13,12 @@ public static class LevelSceneContent
     /// <summary>Distance between neighbouring locations (the camera rig's offset).</summary>
     public const float Spacing = 20f;
 
-    public static void Build(int index)
+    public static void Build(int index, Tuning? tuning = null)
     {
+        tuning ??= new Tuning();
         var factory = new GameObject($"Factory{index}");
         var controller = factory.AddComponent<LevelController>();
-        controller.IncomeDelay = 10;
+        controller.IncomeDelay = tuning.IncomeDelay;
         controller.placement = "TapArrow";
 
         var water = Primitive.Create(PrimitiveType.Plane, new Vector3(Spacing, -0.35f, 6), new Vector3(9, 1, 5), new Material(Palette.Blue, "Water"), "Water");
@@ -30,7 +31,7 @@ public static class LevelSceneContent
         var types = new LevelType[Locations.Length];
         for (int i = 0; i < Locations.Length; i++)
         {
-            var location = Location(factory.transform, i, Locations[i], index);
+            var location = Location(factory.transform, i, Locations[i], index, tuning.CartCoefficient(i));
             FoodCostContent.Attach(location.transform);
             types[i] = new LevelType { Level = location, type = Locations[i] };
         }
@@ -45,7 +46,7 @@ public static class LevelSceneContent
         [levelTypeEnum.Smoothie] = Color.FromHex("#9AD0B0"),
     };
 
-    private static GameObject Location(Transform factory, int i, levelTypeEnum type, int level)
+    private static GameObject Location(Transform factory, int i, levelTypeEnum type, int level, float cartCoefficient)
     {
         var location = new GameObject(type.ToString());
         location.transform.SetParent(factory, worldPositionStays: false);
@@ -58,7 +59,7 @@ public static class LevelSceneContent
         Part(t, PrimitiveType.Cube, new Vector3(0, 0.02f, 2), new Vector3(3.2f, 0.05f, 18), new Material(Color.FromHex("#CDBB8E"), "Path"), "Path");
         var stations = new GameObject("Stations");
         stations.transform.SetParent(t, worldPositionStays: false);
-        ProductionContent.Build(stations.transform, type);
+        ProductionContent.Build(stations.transform, type, cartCoefficient);
         MoreGamesBoard.Attach(t, type, new Vector3(3.5f, 0, 3.6f));
 
         // Props: trees and crates on the sides, fence posts that take the theme's prop material.

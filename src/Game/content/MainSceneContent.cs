@@ -20,6 +20,7 @@ public static class MainSceneContent
         game.AddComponent<SaveLoadSystem>().saveDelay = SaveDelay;
         game.AddComponent<Events>();
         var controller = game.AddComponent<GameC>();
+        controller.gameSetting = options.Tuning.Game;
         game.AddComponent<InputSystem>().isMultitouchEnabled = false;
         game.AddComponent<SwipeSystem>();
 
@@ -38,14 +39,17 @@ public static class MainSceneContent
         generator.pools.Add(new PoolData { template = PropContent.Coin, startCount = PoolGenerator.MinimumStartCount });
         generator.OnValidate();
 
+        new GameObject("ModalLayer").AddComponent<Mossfern.UI.ModalLayer>();
+
         var menu = new GameObject("MenuUI").AddComponent<MenuUI>();
         menu.uiHolder = new GameObject("HUD");
         menu.uiHolder.transform.SetParent(menu.transform, worldPositionStays: false);
         var hud = HudContent.Build(menu, controller, controller.cameraController.transform);
+        hud.Economy.balans = options.Tuning.Balans;
         TapHint(hud.Canvas.transform);
 
         FaderContent.BuildController(options.Fader);
-        ToolsContent.Build(game, menu.uiHolder);
+        ToolsContent.Build(game, menu.uiHolder, options.Tuning.TapTimeScale);
     }
 
     private static CameraController CameraRig()
@@ -64,6 +68,8 @@ public static class MainSceneContent
         cam.fieldOfView = 60f;
         cam.clearFlags = CameraClearFlags.Skybox;
         cam.farClipPlane = 300f;
+        // Before the constant-width helper, so it reads this frame's choice.
+        camGo.AddComponent<CameraShapeRule>();
         camGo.AddComponent<CameraConstantWidth>().widthOrHeight = 0f;
         cameraController.mainCamera = cam;
         return cameraController;

@@ -6,15 +6,26 @@ public static class UiBuilder
 {
     public static readonly Vector2 Reference = new(1080, 1920);
 
-    /// <summary>A root canvas scaled from the reference resolution, matching the width.</summary>
+    /// <summary>A root canvas scaled from the reference resolution (see <see cref="Scale"/>).</summary>
     public static GameObject Canvas(string name, int sortingOrder)
     {
         var go = new GameObject(name, typeof(RectTransform));
         go.AddComponent<Canvas>().sortingOrder = sortingOrder;
-        var scaler = go.AddComponent<CanvasScaler>();
-        scaler.referenceResolution = Reference;
-        scaler.matchWidthOrHeight = 0f;
+        Scale(go);
         return go;
+    }
+
+    /// <summary>
+    /// The one scaling rule of every screen canvas: the whole 1080 × 1920 reference fits the window, whatever
+    /// its shape (the smaller of the two ratios), so a portrait phone matches the width, a squarer or
+    /// landscape window the height, and what is anchored to an edge stays on screen and apart.
+    /// </summary>
+    public static CanvasScaler Scale(GameObject canvas)
+    {
+        var scaler = canvas.GetComponent<CanvasScaler>() ?? canvas.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = Reference;
+        scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
+        return scaler;
     }
 
     /// <summary>A UI object stretched over its parent.</summary>

@@ -45,8 +45,8 @@ public sealed class HudContentTests : IDisposable
             Assert.IsType<Mossfern.UI.ReviveLoseUI>(menu.loseUI);
             Assert.Equal("0", Find<Mossfern.UI.CoinsUI>("Coins").coinsText!.text);
             Assert.Equal("Level 1", Find<TextLabel>("Caption").text);
-            Assert.Equal("1 <sprite=0>", EconomicController.InstanceOrNull!.SpeedText!.text);
-            Assert.Equal("3 <sprite=0>", EconomicController.InstanceOrNull!.cutterPriceText!.text);
+            Assert.Equal("60 <sprite=0>", EconomicController.InstanceOrNull!.SpeedText!.text);
+            Assert.Equal("250 <sprite=0>", EconomicController.InstanceOrNull!.cutterPriceText!.text);
             Assert.Equal(7, Find<Mossfern.UI.LevelsProgressUI>("Level markers").levels.Count);
             Assert.False(menu.winUI!.content!.activeSelf);
             // Nothing is affordable with no coins: every overlay is on, the rewarded alternatives show.
@@ -57,6 +57,25 @@ public sealed class HudContentTests : IDisposable
     }
 
     [Fact]
+    public void Every_balance_up_to_the_largest_fits_the_coin_pill()
+    {
+        var count = engine.Run2(() => Find<Mossfern.UI.CoinsUI>("Coins").coinsText!);
+        engine.StepFrames(2);
+        float size = count.renderedFontSize;
+        Assert.Equal(count.fontSize, size);
+        // Each longer balance is drawn smaller, to fit the rectangle right of the coin; a rise pulses the coin, not the count.
+        foreach (int coins in new[] { 99_999_999, int.MaxValue })
+        {
+            engine.Run(() => Data.Coins.Value = coins);
+            engine.StepFrames(2);
+            Assert.True(count.renderedFontSize < size, $"{coins}: {count.renderedFontSize}");
+            Assert.True(count.renderedFontSize >= count.fontSizeMin);
+            size = count.renderedFontSize;
+            Assert.Equal(System.Numerics.Vector3.One, count.transform.localScale);
+        }
+    }
+
+    [Fact]
     public void A_tap_without_coins_shows_the_toast_and_with_coins_buys_and_refreshes_the_panel()
     {
         Tap("Speed");
@@ -64,19 +83,20 @@ public sealed class HudContentTests : IDisposable
         {
             Assert.Equal(1, MenuUI.InstanceOrNull!.noMoneyUI!.Flying);
             Assert.Equal(0, Data.SpeedCount.Value);
-            Data.Coins.Value = 100;
+            Data.Coins.Value = 200;
         });
         Tap("Speed");
         Tap("Income");
         engine.Run(() =>
         {
             var e = EconomicController.InstanceOrNull!;
-            Assert.Equal((1, 1, 98), (Data.SpeedCount.Value, Data.IncomeLevel.Value, Data.Coins.Value));
-            Assert.Equal("11 <sprite=0>", e.SpeedText!.text);
+            // The shipped prices: speed 60, then 135; income 4; income per item 51 from the first level on.
+            Assert.Equal((1, 1, 136), (Data.SpeedCount.Value, Data.IncomeLevel.Value, Data.Coins.Value));
+            Assert.Equal("135 <sprite=0>", e.SpeedText!.text);
             Assert.Equal("1 Level", e.IncomeLevelText!.text);
-            Assert.Equal("3 <sprite=0>/item", Find<FoodCost>("Per item").textUI!.text);
+            Assert.Equal("51 <sprite=0>/item", Find<FoodCost>("Per item").textUI!.text);
             Assert.False(e.SpeedActive!.activeSelf);
-            Assert.Equal("98", Find<Mossfern.UI.CoinsUI>("Coins").coinsText!.text);
+            Assert.Equal("136", Find<Mossfern.UI.CoinsUI>("Coins").coinsText!.text);
         });
     }
 

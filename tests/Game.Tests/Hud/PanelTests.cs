@@ -46,8 +46,10 @@ public class PanelTests
         Assert.Equal(["speed", "income", "cutter", "merge", "location"], raised);
         Assert.Equal(p.FromScale.X, p.SpeedBG!.transform.localScale.X, 3);
         Assert.True(p.speedTween.IsActive && p.incomeTween.IsActive && p.cutterTween.IsActive);
-        w.Seconds(0.35f);
-        Assert.Equal(Vector3.One * p.FromScale.X, p.SpeedBG.transform.localScale);
+        // The bounce starts small and settles at the card's rest size, not at the size it started from.
+        w.Seconds(0.5f);
+        Assert.Equal(Vector3.One, p.SpeedBG.transform.localScale);
+        Assert.False(p.speedTween.IsActive);
     }
 
     [Fact]
@@ -111,6 +113,25 @@ public class PanelTests
         rv.Hide();
         w.Seconds(0.4f);
         Assert.Equal(Vector3.Zero, rv.content.localScale);
+    }
+
+    [Fact]
+    public void A_one_at_a_time_toast_restarts_its_message_instead_of_stacking_another()
+    {
+        using var w = new GameWorld();
+        var toast = w.NoSpace;
+        toast.oneAtATime = true;
+        toast.Exeption();
+        w.Seconds(0.5f);
+        var message = toast.transform.GetChild(0);
+        float halfway = message.localPosition.Y;
+        toast.Exeption();
+        Assert.Equal(1, toast.Flying);
+        Assert.Equal(1, toast.transform.childCount);
+        Assert.True(message.localPosition.Y < halfway - 100f);
+        w.Seconds(1.05f);
+        Assert.Equal(0, toast.Flying);
+        Assert.False(message.gameObject.activeSelf);
     }
 
     [Fact]

@@ -87,13 +87,52 @@ public class PerfomanceOptimizatorTests
     }
 
     [Fact]
-    public void A_frame_of_zero_smoothed_duration_drags_the_average_down_to_the_low_preset()
+    public void A_frame_of_zero_duration_drags_the_average_down_to_the_low_preset()
     {
-        using var r = new Rig(timeScale: 0f);
+        using var r = new Rig();
         r.LevelLoaded();
-        r.F.Run(1f, 1f / 120f);
-        Assert.True(r.F.Logged("PerfomanceOptimizator - AverageFPS: -2.147"));
+        r.F.Run(0.5f, 1f / 120f);
+        r.F.Frame(0f);
+        r.F.Run(0.5f, 1f / 120f);
+        Assert.True(r.F.Logged("PerfomanceOptimizator - AverageFPS: -"));
         Assert.True(r.F.Logged("SetLowQuality"));
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(8f)]
+    [InlineData(0.25f)]
+    public void Real_frames_are_measured_whatever_the_game_speed(float timeScale)
+    {
+        using var r = new Rig(timeScale: timeScale);
+        r.LevelLoaded();
+        r.F.Run(1f, 1f / 60f);
+        Assert.InRange(Average(r), 59f, 60f);
+        Assert.True(r.F.Logged("SetHighQuality"));
+    }
+
+    [Fact]
+    public void The_frames_that_build_a_scene_do_not_count()
+    {
+        using var r = new Rig();
+        r.F.Engine.Scenes.Register(1, "Heavy", _ => new GameObject("thing"));
+        r.LevelLoaded();
+        r.F.Run(0.49f, 1f / 60f);
+        // A scene built just as sampling starts: the two frames that carry its build and first drawing are slow.
+        r.F.Do(() => SceneManager.LoadSceneAsync(1, LoadSceneMode.Additive));
+        r.F.Frame(1f / 60f);
+        r.F.Frame(0.3f);
+        r.F.Frame(0.2f);
+        r.F.Run(0.5f, 1f / 60f);
+        Assert.InRange(Average(r), 59f, 60f);
+        Assert.True(r.F.Logged("SetHighQuality"));
+    }
+
+    private static float Average(Rig r)
+    {
+        const string prefix = "PerfomanceOptimizator - AverageFPS: ";
+        var line = r.F.Engine.Log.Capture.Lines.Single(l => l.Message.StartsWith(prefix, StringComparison.Ordinal));
+        return float.Parse(line.Message[prefix.Length..], System.Globalization.CultureInfo.InvariantCulture);
     }
 
     [Fact]

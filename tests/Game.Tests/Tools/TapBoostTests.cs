@@ -30,6 +30,30 @@ public class TapBoostTests
     }
 
     [Fact]
+    public void The_badge_shows_while_the_boost_runs_and_fades_after_it()
+    {
+        using var r = new Rig();
+        TapBoostIndicator badge = null!;
+        r.F.Do(() =>
+        {
+            var go = new GameObject("badge", typeof(RectTransform));
+            badge = go.AddComponent<TapBoostIndicator>();
+            badge.tap = r.Tap;
+            badge.group = go.AddComponent<CanvasGroup>();
+            badge.label = go.AddComponent<TextLabel>();
+        });
+        r.F.Run(0.5f);
+        Assert.Equal(0f, badge.group!.alpha);
+        r.Touch();
+        r.F.Run(1f);
+        Assert.Equal(1f, badge.group.alpha);
+        Assert.Equal("SPEED ×2.0", badge.label!.text);
+        r.Release();
+        r.F.Run(2f);
+        Assert.Equal(0f, badge.group.alpha);
+    }
+
+    [Fact]
     public void Holding_eases_the_time_scale_up_over_real_time_and_release_eases_it_back_after_the_delay()
     {
         using var r = new Rig(tapDelay: 0.5f);

@@ -76,7 +76,12 @@ public class ToolsContentTests
         Assert.False(panel.accessPanel.IsShown);
         Assert.All(panel.developerTools, t => Assert.True(t.canvas!.enabled));
 
+        // The open settings panel holds every tap; the tools' buttons answer once it is closed.
         var qa = g.Find<QAConsole>();
+        g.Tap(qa.toggleConsole!);
+        Assert.False(qa.content!.activeSelf);
+        g.Tap(settings.closeSettingsButton!);
+        g.Run(0.6f);
         g.Tap(qa.toggleConsole!);
         Assert.True(qa.content!.activeSelf);
         Assert.StartsWith("SCENE NAME: Level", qa.levelNameText!.text, StringComparison.Ordinal);
@@ -89,6 +94,8 @@ public class ToolsContentTests
         Assert.Contains("Shadows", tester.Buttons.Select(b => b.text!.text));
         Assert.Contains("Render Features", tester.Buttons.Select(b => b.text!.text));
 
+        // The open console is a modal: the other tools answer once it is closed.
+        g.Tap(qa.toggleConsole!);
         g.Tap(g.Find<DebugConsoleEnabler>().toggleConsole!);
         Assert.True(g.Find<DebugConsole>().IsOpen);
     }

@@ -14,15 +14,18 @@ internal static class EndScreens
         var (root, content, card) = Frame(screen, "Win screen", art, "Level complete!");
         var win = root.gameObject.AddComponent<GetX3RewardWinUI>();
         Wire(win, content, root);
+        Modal(root, content, () => win.NoThanksButtonClicked());
 
         var scoreNode = Node("Score", card, V(0.5f, 1), V(0, -150), V(600, 260));
         var score = scoreNode.gameObject.AddComponent<UILevelScoreBonus>();
         var coin = Image("Coin", scoreNode, V(0.5f, 1), V(-170, -20), V(96, 96), art.Coin, Color.White);
         score.scoreImage = coin.transform;
-        score.scoreText = Text("Score", scoreNode, V(0.5f, 1), V(40, -30), V(300, 80), "0.0", 64, HudArt.TextInk, TextAnchor.MiddleLeft);
-        score.bonusText = Text("Bonus", scoreNode, V(0.5f, 1), V(0, -120), V(500, 60), "0.0", 44, Rgb(0x9B5DE5));
-        score.totalText = Text("Total", scoreNode, V(0.5f, 1), V(0, -190), V(500, 70), "0.0", 56, Rgb(0x2FB36B));
-        score.bonusTextFormat = "×0.0";
+        score.scoreText = Fit(Text("Score", scoreNode, V(0.5f, 1), V(40, -30), V(300, 80), "0", 64, HudArt.TextInk, TextAnchor.MiddleLeft));
+        score.bonusText = Text("Bonus", scoreNode, V(0.5f, 1), V(0, -120), V(500, 60), "×0", 44, Rgb(0x9B5DE5));
+        score.totalText = Fit(Text("Total", scoreNode, V(0.5f, 1), V(0, -190), V(500, 70), "0", 56, Rgb(0x2FB36B)));
+        // Coins are whole: no decimals on the count-up.
+        score.scoreTextFormat = "F0";
+        score.bonusTextFormat = "×0";
         score.SetBonus(3f);
         win.score = score;
         win.scoreAnimationDelay = 0.6f;
@@ -53,6 +56,12 @@ internal static class EndScreens
         var (root, content, card) = Frame(screen, "Lose screen", art, "Revive?");
         var lose = root.gameObject.AddComponent<ReviveLoseUI>();
         Wire(lose, content, root);
+        // Escape declines the revive, or after a paid revive goes back to play.
+        Modal(root, content, () =>
+        {
+            if (lose.restartButton is { } back && back.gameObject.activeInHierarchy) lose.OnRestartButtonClicked();
+            else lose.OnNoThanksButtonClicked();
+        });
 
         var timerNode = Node("Revive timer", card, V(0.5f, 1), V(0, -150), V(260, 260));
         Image(timerNode, art.Disc, new Color(0, 0, 0, 0.12f));
@@ -84,6 +93,15 @@ internal static class EndScreens
         Image(card, Sprite.RoundedRect(56f), HudContent.Cream);
         Text("Title", card, V(0.5f, 1), V(0, -40), V(760, 90), title, 68, HudArt.TextInk);
         return (root, content.gameObject, card);
+    }
+
+    /// <summary>The screen is a modal: above the whole game while its content shows (it darkens the game itself).</summary>
+    private static void Modal(RectTransform root, GameObject content, Action close)
+    {
+        var modal = root.gameObject.AddComponent<ModalScreen>();
+        modal.content = content;
+        modal.close = close;
+        modal.dimAlpha = 0f;
     }
 
     private static void Wire(BaseUIBehaviour s, GameObject content, RectTransform root)

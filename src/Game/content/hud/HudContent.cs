@@ -40,16 +40,22 @@ public static class HudContent
         var root = new GameObject("HUD Canvas", typeof(RectTransform));
         root.transform.SetParent(menu.uiHolder?.transform ?? menu.transform, worldPositionStays: false);
         var canvas = root.AddComponent<Canvas>();
-        root.AddComponent<CanvasScaler>().matchWidthOrHeight = 0.5f;
+        UiBuilder.Scale(root);
         var screen = root.transform;
 
         var top = TopBar(screen, art);
         var markers = LevelMarkers(screen, art);
+        BoostBadge(screen, art);
         var offer = LocationOffer(screen, art);
         RemoteArtCard.Build(screen, art);
         var panel = UpgradePanel.Build(screen, art, offer, celebrationAnchor);
-        var noMoney = Toast(screen, "NoMoneyUI", "Not enough coins!", Rgb(0xE5484D));
-        var noSpace = Toast(screen, "NoSpaceUI", "No free slot!", Rgb(0xF08C2E));
+        // Toasts on their own layer, above the hints and the tap hand, below every modal.
+        var toasts = Fill("Toasts", screen);
+        var toastCanvas = toasts.gameObject.AddComponent<Canvas>();
+        toastCanvas.overrideSorting = true;
+        toastCanvas.sortingOrder = 30;
+        var noMoney = Toast(toasts, "NoMoneyUI", "Not enough coins!", Rgb(0xE5484D));
+        var noSpace = Toast(toasts, "NoSpaceUI", "No free slot!", Rgb(0xF08C2E));
         // A banner advert at the bottom of the window pushes the panel up while it shows.
         panel.Buttons.gameObject.AddComponent<BannerLift>();
         var bubble = BubbleContent.Build(screen, art);
@@ -90,26 +96,44 @@ public static class HudContent
     private static Top TopBar(Transform screen, HudArt art)
     {
         // Coin counter: a dark pill with the coin on its left edge; the coin pulses on every rise.
-        var pill = Node("Coins", screen, V(0, 1), V(40, -44), V(300, 104));
+        var pill = Node("Coins", screen, V(0, 1), V(40, -44), V(330, 104));
         Image(pill, art.Pill, Night with { a = 0.88f });
         var icon = Node("Coin icon", pill, V(0, 0.5f), V(-18, 0), V(124, 124));
         Image(icon, art.Coin, Color.White);
-        var count = Text("Count", pill, V(1, 0.5f), V(-30, 0), V(170, 90), "0", 60, Color.White, TextAnchor.MiddleRight);
+        // Right of the coin (which overhangs the pill's left end by 18 and is 124 wide) up to the pill's end:
+        // every balance up to the largest fits, the label shrinking from nine digits on.
+        var count = Fit(Text("Count", pill, V(1, 0.5f), V(-26, 0), V(190, 90), "0", 60, Color.White, TextAnchor.MiddleRight));
         var coins = pill.gameObject.AddComponent<CoinsUI>();
         coins.coinsText = count;
         var pulse = pill.gameObject.AddComponent<CoinsPulseUI>();
-        pulse.pulseObjects = [icon, count.transform];
+        // Only the coin pulses: a pulsing count would grow past its pill and under the coin.
+        pulse.pulseObjects = [icon];
 
         // Level caption in the middle, restart on the right.
-        var caption = Node("Level", screen, V(0.5f, 1), V(40, -44), V(300, 104));
+        var caption = Node("Level", screen, V(0.5f, 1), V(40, -44), V(280, 104));
         Image(caption, art.Pill, Night with { a = 0.88f });
-        var levelText = Text("Caption", caption, V(0.5f, 0.5f), V(0, 0), V(280, 90), "Level 1", 56, Color.White);
+        var levelText = Fit(Text("Caption", caption, V(0.5f, 0.5f), V(0, 0), V(260, 90), "Level 1", 56, Color.White));
         var restart = Button("Restart", screen, V(1, 1), V(-40, -44), V(104, 104), art.Disc, Rgb(0xF08C2E));
         Image("Restart icon", restart.transform, V(0.5f, 0.5f), V(0, 0), V(64, 64), art.Restart, Color.White);
         var level = caption.gameObject.AddComponent<LevelUI>();
         level.levelText = levelText;
         level.restartButton = restart;
         return new Top(coins, level, icon);
+    }
+
+    /// <summary>"SPEED ×2.0" under the level markers while the tap boost runs.</summary>
+    private static void BoostBadge(Transform screen, HudArt art)
+    {
+        var badge = Node("Tap boost", screen, V(0.5f, 1), V(0, -290), V(320, 80));
+        Image(badge, art.Pill, Rgb(0x3D8BFD, 0.92f));
+        Image("Icon", badge, V(0, 0.5f), V(20, 0), V(60, 60), art.Speed, Color.White);
+        var text = Fit(Text("Text", badge, V(1, 0.5f), V(-24, 0), V(220, 64), "SPEED ×2.0", 40, Color.White, TextAnchor.MiddleRight));
+        var group = badge.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        group.blocksRaycasts = false;
+        var indicator = badge.gameObject.AddComponent<TapBoostIndicator>();
+        indicator.group = group;
+        indicator.label = text;
     }
 
     private static LevelsProgressUI LevelMarkers(Transform screen, HudArt art)
@@ -154,7 +178,7 @@ public static class HudContent
         var icon = Image("Icon", card, V(0, 0.5f), V(40, -20), V(190, 190), art.Pizza, Color.White);
         var name = Text("Name", card, V(0, 0.5f), V(250, 40), V(380, 110), "Pizza", 48, HudArt.TextInk, TextAnchor.MiddleLeft);
         var buy = Button("Buy location", card, V(1, 0), V(-36, 30), V(360, 96), art.Pill, Rgb(0x2FB36B));
-        var price = Text("Price", buy.transform, V(0.5f, 0.5f), V(0, 0), V(340, 80), "200 <sprite=0>", 48, Color.White);
+        var price = Fit(Text("Price", buy.transform, V(0.5f, 0.5f), V(0, 0), V(340, 80), "200 <sprite=0>", 48, Color.White));
         return new Offer(group, icon, name, buy, price);
     }
 
@@ -166,6 +190,7 @@ public static class HudContent
         var toast = holder.gameObject.AddComponent<NoMoneyUI>();
         toast.startPosition = new Vector3(0, -120, 0);
         toast.moveDuration = 1.3f;
+        toast.oneAtATime = true;
         toast.MoneyPoolObjectTemplate = new Template(name + " message", () =>
         {
             var box = Node("Message", null, V(0.5f, 0.5f), V(0, 0), V(560, 104));

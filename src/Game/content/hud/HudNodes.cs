@@ -53,6 +53,15 @@ internal static class HudNodes
         return label;
     }
 
+    /// <summary>Lets a number label shrink to fit its rectangle (down to 40 % of its size), so large balances and prices never spill or clip.</summary>
+    public static TextLabel Fit(TextLabel label)
+    {
+        label.enableAutoSizing = true;
+        label.fontSizeMax = label.fontSize;
+        label.fontSizeMin = MathF.Max(12f, label.fontSize * 0.4f);
+        return label;
+    }
+
     /// <summary>A button with a rounded background that takes the taps.</summary>
     public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Sprite shape, Color color)
     {

@@ -11,18 +11,23 @@ internal static class UpgradePanel
 {
     public sealed record Built(ButtonsUI Buttons, EconomicController Economy);
 
+    /// <summary>The panel's height and widest extent in canvas units.</summary>
+    public const float Height = 494f, MaxWidth = 1400f;
+
     private sealed record Slot(Button Button, Image Background, TextLabel Level, TextLabel Price, GameObject Overlay,
         RewardedButton Rewarded, TextLabel RewardedPrice, TextLabel? Extra);
 
     public static Built Build(Transform screen, HudArt art, HudContent.Offer offer, Transform? celebrationAnchor)
     {
-        var panel = Node("Upgrade panel", screen, V(0.5f, 0), V(0, 0), V(1080, 494));
+        // Along the bottom edge over the whole width, up to MaxWidth; the four cards share it in quarters.
+        var panel = Node("Upgrade panel", screen, V(0.5f, 0), V(0, 0), V(1080, Height));
         Image(panel, Sprite.RoundedRect(44f), HudContent.Night with { a = 0.92f }, raycast: true);
+        panel.gameObject.AddComponent<StretchWithCap>().maxWidth = MaxWidth;
 
-        var speed = UpgradeSlot(panel, art, "Speed", art.Speed, Rgb(0x3D8BFD), -396, null);
-        var income = UpgradeSlot(panel, art, "Income", art.Income, Rgb(0x2FB36B), -132, "{0} <sprite=0>/item");
-        var cutter = UpgradeSlot(panel, art, "Cutter", art.Cutter, Rgb(0xF59E0B), 132, null);
-        var merge = UpgradeSlot(panel, art, "Merge", art.Merge, Rgb(0x9B5DE5), 396, null);
+        var speed = UpgradeSlot(panel, art, "Speed", art.Speed, Rgb(0x3D8BFD), 0.125f, null);
+        var income = UpgradeSlot(panel, art, "Income", art.Income, Rgb(0x2FB36B), 0.375f, "{0} <sprite=0>/item");
+        var cutter = UpgradeSlot(panel, art, "Cutter", art.Cutter, Rgb(0xF59E0B), 0.625f, null);
+        var merge = UpgradeSlot(panel, art, "Merge", art.Merge, Rgb(0x9B5DE5), 0.875f, null);
         // Until the cutter line reports a possible merge, the merge button is away.
         merge.Button.transform.localScale = Vector3.Zero;
 
@@ -78,18 +83,18 @@ internal static class UpgradePanel
 
     private static Slot UpgradeSlot(RectTransform panel, HudArt art, string title, Sprite icon, Color color, float x, string? extra)
     {
-        var rt = Node(title, panel, V(0.5f, 0), V(x, 34), V(244, 340));
+        var rt = Node(title, panel, V(x, 0), V(0, 34), V(244, 340));
         rt.pivot = V(0.5f, 0);
-        rt.anchoredPosition = V(x, 34);
+        rt.anchoredPosition = V(0, 34);
         var background = Image(rt, art.Round, color, raycast: true);
         var button = rt.gameObject.AddComponent<Button>();
         Text("Title", rt, V(0.5f, 1), V(0, -12), V(230, 50), title, 40, Color.White);
         Image("Icon", rt, V(0.5f, 1), V(0, -62), V(100, 100), icon, Color.White);
-        var level = Text("Level", rt, V(0.5f, 1), V(0, -166), V(230, 40), "0 Level", 32, Color.White with { a = 0.9f });
-        TextLabel? more = extra is null ? null : Text("Per item", rt, V(0.5f, 1), V(0, -204), V(230, 36), "", 28, Color.White with { a = 0.85f });
+        var level = Fit(Text("Level", rt, V(0.5f, 1), V(0, -166), V(230, 40), "0 Level", 32, Color.White with { a = 0.9f }));
+        TextLabel? more = extra is null ? null : Fit(Text("Per item", rt, V(0.5f, 1), V(0, -204), V(230, 36), "", 28, Color.White with { a = 0.85f }));
         var strip = Node("Price strip", rt, V(0.5f, 0), V(0, 12), V(220, 76));
         Image(strip, art.Pill, new Color(0, 0, 0, 0.28f));
-        var price = Text("Price", strip, V(0.5f, 0.5f), V(0, 0), V(210, 70), "1 <sprite=0>", 44, Color.White);
+        var price = Fit(Text("Price", strip, V(0.5f, 0.5f), V(0, 0), V(210, 70), "1 <sprite=0>", 44, Color.White));
 
         // The grey veil of an upgrade the balance does not cover; taps still reach the button (and its toast).
         var overlay = Fill("Overlay", rt);
@@ -102,13 +107,14 @@ internal static class UpgradePanel
     /// <summary>The rewarded-advert alternative above an upgrade button: a green pill with a video icon and the price it spares.</summary>
     private static (RewardedButton, TextLabel) RewardedAlternative(RectTransform panel, HudArt art, string title, float x)
     {
-        var holder = Node(title + " rewarded", panel, V(0.5f, 0), V(x, 386), V(232, 84));
+        var holder = Node(title + " rewarded", panel, V(x, 0), V(0, 386), V(232, 84));
         holder.pivot = V(0.5f, 0);
-        holder.anchoredPosition = V(x, 386);
+        holder.anchoredPosition = V(0, 386);
         var content = Fill("Content", holder);
         var bg = Image(content, art.Pill, Rgb(0x22C55E), raycast: true);
         Image("Video", content, V(0, 0.5f), V(14, 0), V(62, 50), art.Video, Color.White);
-        var price = Text("Free price", content, V(1, 0.5f), V(-14, 0), V(150, 70), "", 36, Color.White, TextAnchor.MiddleRight);
+        // Right of the video icon (which ends 76 units in), so the first digit of a large price stays clear of it.
+        var price = Fit(Text("Free price", content, V(1, 0.5f), V(-14, 0), V(138, 70), "", 36, Color.White, TextAnchor.MiddleRight));
         var button = content.gameObject.AddComponent<Button>();
         var rv = holder.gameObject.AddComponent<RewardedButton>();
         rv.content = content;

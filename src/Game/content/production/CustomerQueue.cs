@@ -28,7 +28,7 @@ internal static class CustomerQueue
         line.StartCostumers = t.queueLength;
         var counters = new GameObject("order counters " + t.kind, typeof(RectTransform));
         counters.AddComponent<Canvas>().sortingOrder = -10;
-        counters.AddComponent<CanvasScaler>();
+        UiBuilder.Scale(counters);
         line.costumerTemplate = Customer(art, t, counters.transform);
         return line;
     }
@@ -97,6 +97,7 @@ internal static class CustomerQueue
             trigger.center = new Vector3(0, 0.45f, 0);
             var cart = cartNode.AddComponent<CartLogic>();
             cart.levelType = t.kind;
+            cart.incomeCoef = t.cartCoefficient;
             cart.layerMask = 1 << LineTuning.FinishedLayer;
             cart.targetPacksRange = t.orderRange;
             cart.duration = t.cartLanding;

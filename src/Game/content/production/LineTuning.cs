@@ -66,6 +66,8 @@ internal sealed class LineTuning
     public Vector3 queueSpacing = new(1.3f, 0f, 0f);
     public Vector3 queueSpawn = new(-1.3f, 0f, 0f);
     public int queueLength = 5;
+    /// <summary>What a cart pays per item, as a multiple of the income per item.</summary>
+    public float cartCoefficient = 1f;
     public float walkSpeed = 4.5f;
     public Vector2 orderRange = new(3f, 5f);
     public Vector3 cartAt = new(-0.75f, 0.3f, 0.25f);

@@ -8,7 +8,7 @@ using Snackwick.Engine;
 /// </summary>
 public static class ProductionContent
 {
-    public static void Build(Transform locationRoot, levelTypeEnum kind)
+    public static void Build(Transform locationRoot, levelTypeEnum kind, float cartCoefficient = 1f)
     {
         if (kind is not (levelTypeEnum.Potato or levelTypeEnum.Pizza or levelTypeEnum.Smoothie)) return;
         Physics.IgnoreLayerCollision(LineTuning.IngredientLayer, LineTuning.IngredientLayer);
@@ -17,6 +17,7 @@ public static class ProductionContent
         Physics.IgnoreLayerCollision(LineTuning.FinishedLayer, LineTuning.FinishedLayer);
         var art = new ProductionArt();
         var t = LineTuning.For(kind);
+        t.cartCoefficient = cartCoefficient;
         var line = new GameObject("production " + kind);
         line.transform.SetParent(locationRoot, false);
         line.transform.localPosition = t.lineOffset;

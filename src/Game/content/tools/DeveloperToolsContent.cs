@@ -74,6 +74,10 @@ public static class DeveloperToolsContent
         access.closeButton = ToolsUi.Button(box, "Close", "CLOSE", new Vector2(0.5f, 0), new Vector2(150, 50), new Vector2(260, 110), new Color(0.55f, 0.55f, 0.6f));
         access.content = content.gameObject;
         content.gameObject.SetActive(false);
+        var modal = root.gameObject.AddComponent<ModalScreen>();
+        modal.content = content.gameObject;
+        modal.close = access.OnCloseButtonClicked;
+        modal.dimAlpha = 0f;
         return access;
     }
 
@@ -89,6 +93,9 @@ public static class DeveloperToolsContent
         ToolsUi.Image(content, ToolsUi.Panel, ToolsUi.Rounded);
         tool.content = content.gameObject;
         content.gameObject.SetActive(false);
+        var modal = root.AddComponent<ModalScreen>();
+        modal.content = content.gameObject;
+        modal.close = () => { if (tool.isOpened) tool.TogglePanel(); };
         return tool;
     }
 
@@ -168,11 +175,12 @@ public static class DeveloperToolsContent
 
     private static GameObject Fps(Transform canvas)
     {
-        var rt = UiBuilder.Rect("FPSCounter", canvas, new Vector2(1, 1), new Vector2(-20, -20), new Vector2(300, 80));
+        // Under the restart button, clear of it and of the level markers.
+        var rt = UiBuilder.Rect("FPSCounter", canvas, new Vector2(1, 1), new Vector2(-20, -164), new Vector2(200, 64));
         // Clickable: a click opens the per-phase timings below the reading.
         ToolsUi.Image(rt, new Color(0, 0, 0, 0.55f), ToolsUi.Rounded).raycastTarget = true;
         var counter = rt.gameObject.AddComponent<FPSCounter>();
-        counter.fpsText = ToolsUi.Label(rt, "0 FPS", 44f, TextAnchor.MiddleCenter, new Color(0.5f, 1f, 0.5f));
+        counter.fpsText = ToolsUi.Label(rt, "0 FPS", 36f, TextAnchor.MiddleCenter, new Color(0.5f, 1f, 0.5f));
         counter.refresh = 0.5f;
         var detail = UiBuilder.Rect("Phases", rt, new Vector2(1, 0), new Vector2(1, 0), new Vector2(0, -10), new Vector2(440, 640), new Vector2(1, 1));
         ToolsUi.Image(detail, new Color(0, 0, 0, 0.7f), ToolsUi.Rounded);

@@ -23,7 +23,8 @@ public static class HintsContent
     }
 
     private static RectTransform Item(RectTransform root, string name) =>
-        UiBuilder.Rect(name, root, new Vector2(0.5f, 0.5f), new Vector2(0, -250), new Vector2(900, 600));
+        // Its caption (at the bottom) stays clear of the rewarded buttons over the upgrade panel.
+        UiBuilder.Rect(name, root, new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(900, 600));
 
     private static RectTransform Hand(RectTransform parent, Sprite hand, Vector2 position)
     {

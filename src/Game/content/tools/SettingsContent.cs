@@ -49,6 +49,13 @@ public static class SettingsContent
         hiddenSpot.settingsUI = panel;
 
         holderRt.gameObject.SetActive(false);
+
+        // A modal while its panel shows (also through the closing fade); its own background darkens the game.
+        var modal = root.gameObject.AddComponent<ModalScreen>();
+        var holder = holderRt.gameObject;
+        modal.isOpen = () => holder.activeInHierarchy;
+        modal.close = () => { if (panel.IsOpened) panel.OnCloseSettingsButtonClicked(); };
+        modal.dimAlpha = 0f;
         return panel;
     }
 

@@ -14,10 +14,10 @@ public static class ToolsContent
     public const string PrivacyPolicyUrl = "https://snackwick.example/privacy";
 
     /// <summary>Builds the tools; <paramref name="game"/> carries the controllers, <paramref name="hud"/> is the HUD root the QA console can hide.</summary>
-    public static void Build(GameObject game, GameObject hud)
+    public static void Build(GameObject game, GameObject hud, float tapTimeScale = 2f)
     {
         var tap = game.AddComponent<TapC>();
-        tap.TimeScaleOnTap = 2f;
+        tap.TimeScaleOnTap = tapTimeScale;
         tap.TimeScaleNoTap = 1f;
         tap.TimeScaleDurenion = 1f;
         tap.tapDelay = 0.5f;

@@ -29,16 +29,41 @@ public class BalansSetting
 
     /// <summary>The tuning the game ships with: the new-asset curves, with the later locations' steps scaled
     /// to their much higher start prices so that each purchase there stays a step up.</summary>
+    /// <summary>
+    /// The shipped asset, balanced with the scripted players of the balance report: the first purchase within
+    /// seconds, then purchases that grow from seconds to a minute or two of income apart over an hour, the
+    /// second location around minute 11 and the third around minute 27 for a player who buys whatever is
+    /// affordable. Income per item starts from 50 at the first income level and grows by one more each level
+    /// (50 + L(L+1)/2), while each level's price grows by 6,000 more than the last, so the price of income
+    /// pulls ahead of what it pays. A new location's cutters and merges start dear and climb steeply
+    /// (modifiers 50 and 800, 5 and 75), as its carts pay 4 and 30 times as much per item: moving on to a
+    /// new location, with its single station, keeps most of the income the full line behind earned.
+    /// </summary>
     public static BalansSetting Shipped() => new()
     {
+        cutterStepModifier = 30f,
         CutterTypeModificators =
         [
-            new(levelTypeEnum.Potato, 1), new(levelTypeEnum.Pizza, 400), new(levelTypeEnum.Smoothie, 8000),
+            new(levelTypeEnum.Potato, 1), new(levelTypeEnum.Pizza, 50), new(levelTypeEnum.Smoothie, 800),
         ],
+        startCutterCost = [250, 5500, 380000],
+        cutterStep = 140,
+        mergeStepModifier = 25f,
         mergeTypeModificators =
         [
-            new(levelTypeEnum.Potato, 1), new(levelTypeEnum.Pizza, 300), new(levelTypeEnum.Smoothie, 7000),
+            new(levelTypeEnum.Potato, 1), new(levelTypeEnum.Pizza, 5), new(levelTypeEnum.Smoothie, 75),
         ],
+        startMergeCost = [70, 38000, 400000],
+        mergeStep = 140,
+        speedStepModifier = 2300f,
+        speedStartCost = 60,
+        speedStepCost = 75,
+        incomeStepModifier = 6000f,
+        incomeStartCost = 4,
+        incomeStepCost = 150,
+        incomeStep = 1,
+        incomeStart = 50,
+        locationCost = [0, 28000, 115000],
     };
 
     public int CutterCost(int level, int typeIndex) =>

@@ -16,4 +16,7 @@ public class GameSetting
 
     /// <summary>Per merge level; kept with the tuning, not read by the game.</summary>
     public float[] cutterSpeed = [1, 2, 3, 4, 5];
+
+    /// <summary>The values the game ships with: the third location waits for 40 cutters bought in all (a new record holds the defaults above).</summary>
+    public static GameSetting Shipped() => new() { cutterToNextLocation = [5, 40, int.MaxValue] };
 }

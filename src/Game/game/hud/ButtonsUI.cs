@@ -140,8 +140,20 @@ public class ButtonsUI : Behaviour
     {
         if (background is null) return;
         running.Kill();
-        var t = background.transform;
-        t.localScale = FromScale;
-        running = t.TweenPunchScale(ScalePush * PunchForce, 0.3f, 1, 1f).SetUpdate(true);
+        running = BounceFrom(background.transform, FromScale, ScalePush * PunchForce);
+    }
+
+    /// <summary>
+    /// The tap bounce: from <paramref name="from"/>, a 0.3 s punch of <paramref name="strength"/>, then a short
+    /// settle back to the rest size (1). A punch alone springs back to where it started, which would leave a
+    /// card resting at its smaller start size.
+    /// </summary>
+    internal static Tween BounceFrom(Transform t, Vector3 from, Vector3 strength)
+    {
+        t.localScale = from;
+        return Tweens.Sequence()
+            .Append(t.TweenPunchScale(strength, 0.3f, 1, 1f))
+            .Append(t.TweenScale(Vector3.One, 0.12f))
+            .SetUpdate(true);
     }
 }

@@ -4,7 +4,8 @@ using Snackwick.Engine.Tweening;
 
 /// <summary>
 /// A floating toast: each <see cref="Exeption"/> sends one message up from near <see cref="startPosition"/>.
-/// Messages are reused through <see cref="MoneyPool"/>, which grows when several fly at once.
+/// Messages are reused through <see cref="MoneyPool"/>, which grows when several fly at once. With
+/// <see cref="oneAtATime"/> a new toast restarts the one in flight instead of stacking another on it.
 /// </summary>
 public class NoMoneyUI : Behaviour
 {
@@ -15,13 +16,24 @@ public class NoMoneyUI : Behaviour
     public float moveDuration = 1.2f;
     public Queue<GameObject> MoneyPool = new();
 
+    /// <summary>Show a single message: a repeat restarts it from the start position.</summary>
+    public bool oneAtATime;
+
+    private GameObject? current;
+
     /// <summary>Messages in flight now.</summary>
     public int Flying { get; private set; }
 
     public void Exeption()
     {
         GameObject? message;
-        if (MoneyPool.Count > 0)
+        if (oneAtATime && current is not null && !current.IsDestroyed && current.activeSelf)
+        {
+            current.transform.KillTweens();
+            Flying--;
+            message = current;
+        }
+        else if (MoneyPool.Count > 0)
         {
             message = MoneyPool.Dequeue();
             message.SetActive(true);
@@ -36,6 +48,7 @@ public class NoMoneyUI : Behaviour
         t.localPosition = startPosition + new Vector3(randomX.RandomValue(), randomY.RandomValue(), 0f);
         Flying++;
         var m = message;
+        current = message;
         t.TweenLocalMove(t.localPosition + new Vector3(0f, 300f, 0f), moveDuration)
             .SetEase(Ease.OutSine)
             .SetUpdate(true)

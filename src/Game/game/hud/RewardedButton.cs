@@ -61,7 +61,6 @@ public class RewardedButton : Behaviour
         Taptic.Light();
         if (buttonBG is null) return;
         Tween.Kill();
-        buttonBG.transform.localScale = FromScale;
-        Tween = buttonBG.transform.TweenPunchScale(ScalePush * PunchForce, 0.3f, 1, 1f).SetUpdate(true);
+        Tween = ButtonsUI.BounceFrom(buttonBG.transform, FromScale, ScalePush * PunchForce);
     }
 }

@@ -5,7 +5,8 @@ namespace Mossfern.DeveloperUtilities;
 
 /// <summary>
 /// Sets the render quality once per lifetime: after the first level has loaded it waits
-/// <see cref="calculaionDelay"/> seconds of real time, samples the frame rate for <see cref="calculaionTime"/>
+/// <see cref="calculaionDelay"/> seconds of real time, samples the real frame rate (unscaled frame
+/// durations, leaving out frames that built or first drew a scene) for <see cref="calculaionTime"/>
 /// and applies <see cref="highQualitySettings"/> when the average is strictly above
 /// <see cref="requiredFPSHighQuality"/>, else <see cref="lowQualitySettings"/>. Missing scene references
 /// only skip their own setting.
@@ -72,8 +73,13 @@ public class PerfomanceOptimizator : Behaviour
         float t = calculaionTime;
         while (t > 0f)
         {
-            t -= Time.unscaledDeltaTime;
-            samples.Add(FrameRateSample(Time.smoothDeltaTime));
+            // Real frames on unscaled time: a fast-forwarded game must not read as a slow machine, and the
+            // frames that carried a scene build (or its first drawing) say nothing about the steady rate.
+            if (!Time.frameIncludesSceneBuild)
+            {
+                t -= Time.unscaledDeltaTime;
+                samples.Add(FrameRateSample(Time.unscaledDeltaTime));
+            }
             yield return Wait.NextFrame;
         }
         // Without a single sample there is no average to judge by; the quality stays as it is.
