@@ -40,12 +40,13 @@ public sealed class AutoplayTests : IDisposable
     [Fact]
     public void The_same_seed_plays_the_same_game()
     {
+        // Offline: adverts and downloads arrive when loopback HTTP lets them, which no seed decides.
         List<(string Kind, double Second)> Run(int seed)
         {
             var dir = data + "-" + seed + "-" + Guid.NewGuid().ToString("N")[..4];
             try
             {
-                using var host = new GameHost(new AppOptions { Headless = true, Seconds = 60, DataDir = dir, Autoplay = "tapper", Seed = seed });
+                using var host = new GameHost(new AppOptions { Headless = true, Seconds = 60, DataDir = dir, Autoplay = "tapper", Seed = seed, Offline = true });
                 var p = Assert.IsType<ProgressReport>(host.Run().Sections["progress"]);
                 return p.Purchases.SelectMany(k => k.Value.Seconds.Select(s => (k.Key, s))).OrderBy(x => x.s).ToList();
             }
