@@ -40,12 +40,18 @@ public sealed class AutoplayTests : IDisposable
     [Fact]
     public void The_same_seed_plays_the_same_game()
     {
-        // Offline: adverts and downloads arrive when loopback HTTP lets them, which no seed decides.
+        // Offline and with consent decided: adverts, downloads and the identifier's answer arrive when
+        // threads and loopback HTTP let them, which no seed decides.
         List<(string Kind, double Second)> Run(int seed)
         {
             var dir = data + "-" + seed + "-" + Guid.NewGuid().ToString("N")[..4];
             try
             {
+                // Consent decided before: no notice whose moment hangs on the identifier plugin's thread.
+                Directory.CreateDirectory(dir);
+                var decided = string.Join(",", new[] { "PrivacyPolicy", "Analytics", "Profiling", "AdvertisingIdentifier", "Over16YearsOld" }
+                    .Select(t => $"\"consent_status_{t}\":{{\"t\":\"i\",\"v\":1}}"));
+                File.WriteAllText(Path.Combine(dir, "prefs.json"), "{" + decided + "}");
                 using var host = new GameHost(new AppOptions { Headless = true, Seconds = 60, DataDir = dir, Autoplay = "tapper", Seed = seed, Offline = true });
                 var p = Assert.IsType<ProgressReport>(host.Run().Sections["progress"]);
                 return p.Purchases.SelectMany(k => k.Value.Seconds.Select(s => (k.Key, s))).OrderBy(x => x.s).ToList();
