@@ -146,14 +146,15 @@ public sealed partial class Engine : IDisposable
                 try
                 {
                     Loop.RunFixedUpdate();
-                    foreach (var s in systems) s.FixedStep(Clock.fixedDeltaTime);
+                    for (int s = 0; s < systems.Count; s++) systems[s].FixedStep(Clock.fixedDeltaTime);
                     Clock.NoteFixedStep();
                 }
                 finally { Clock.inFixedTimeStep = false; }
             }
 
             Input.Apply();
-            foreach (var s in systems) s.AfterInput();
+            // By index: a hook (a UI click, a callback) may add a system; it takes part from this point on.
+            for (int s = 0; s < systems.Count; s++) systems[s].AfterInput();
 
             Loop.RunStarts();
             Loop.RunUpdate();
@@ -161,7 +162,7 @@ public sealed partial class Engine : IDisposable
             TickTweens(Clock.deltaTime, Clock.unscaledDeltaTime);
             Loop.RunLateUpdate();
             MainThread.Drain();
-            foreach (var s in systems) s.BeforeRender();
+            for (int s = 0; s < systems.Count; s++) systems[s].BeforeRender();
             if (Render is { } render)
             {
                 try { render(); }
