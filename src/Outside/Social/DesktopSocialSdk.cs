@@ -26,7 +26,7 @@ public sealed class DesktopSocialSdk : ISocialSdk, IEngineSystem
         return sdk;
     });
 
-    public SocialSdkSettings Settings { get; set; } = new();
+    public SocialSdkSettings Settings { get; set; } = StandInSettings.Shipped().Social;
 
     public bool IsInitialized { get; private set; }
 
