@@ -26,6 +26,7 @@ public sealed class EventJournal
 
     private readonly Snackwick.Engine.Engine engine;
     private readonly Func<EventJournalSettings> settings;
+    private readonly PublisherAddress publisher;
     private readonly List<Entry> pending = new();
     private long ackedOffset;
     private long fileLength;
@@ -42,6 +43,7 @@ public sealed class EventJournal
     {
         this.engine = engine;
         this.settings = settings;
+        publisher = PublisherAddress.For(engine);
         Source = source;
         FilePath = Path.Combine(folder, source + ".jsonl");
         AckPath = Path.Combine(folder, source + ".ack");
@@ -123,7 +125,7 @@ public sealed class EventJournal
         }
         sending = true;
         nextSendAt = double.PositiveInfinity;
-        string url = PublisherAddress.For(engine).Resolve(options.Endpoint);
+        string url = publisher.Resolve(options.Endpoint);
         string body = "{\"events\":[" + string.Join(",", lines) + "]}";
         var timeout = TimeSpan.FromSeconds(Math.Max(0.1, options.RequestTimeoutSeconds));
         var main = engine.MainThread;

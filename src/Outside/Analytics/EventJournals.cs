@@ -27,7 +27,7 @@ public sealed class EventJournals : IEngineSystem
     /// <summary>The journal of <paramref name="source"/> in the running engine.</summary>
     public static EventJournal Journal(Snackwick.Engine.Engine engine, string source) => For(engine).Open(source);
 
-    public EventJournalSettings Settings { get; set; } = new();
+    public EventJournalSettings Settings { get; set; } = StandInSettings.Shipped().AnalyticsJournal;
 
     public string Folder => Path.Combine(engine.Paths.PersistentData, Settings.Folder);
 

@@ -15,13 +15,7 @@ public sealed class DesktopIntentLauncher : IIntentLauncher
     public static IIntentLauncher For(Snackwick.Engine.Engine engine) => StandIns.Get<IIntentLauncher>(engine, _ => new DesktopIntentLauncher());
 
     /// <summary>Network settings programs to try, in order: the program, then its arguments (a setting).</summary>
-    public IReadOnlyList<string[]> WifiSettingsPrograms { get; set; } =
-    [
-        ["nm-connection-editor"],
-        ["gnome-control-center", "wifi"],
-        ["systemsettings", "kcm_networkmanagement"],
-        ["xfce4-settings-manager"],
-    ];
+    public IReadOnlyList<string[]> WifiSettingsPrograms { get; set; } = StandInSettings.Shipped().WifiSettings ?? [];
 
     /// <summary>What was started last (program and arguments), for tools and tests.</summary>
     public IReadOnlyList<string>? LastStarted { get; private set; }

@@ -17,7 +17,7 @@ public sealed class NativeUtilities : INativeUtilities
     public static INativeUtilities For(Snackwick.Engine.Engine engine) => StandIns.Get<INativeUtilities>(engine, _ => new NativeUtilities());
 
     /// <summary>A three-letter country code answered instead of the locale's region (a setting); empty for none.</summary>
-    public string CountryOverride { get; set; } = "";
+    public string CountryOverride { get; set; } = StandInSettings.Shipped().Native.CountryOverride;
 
     /// <summary>The culture whose region is the device country; the process's culture by default.</summary>
     public CultureInfo Locale { get; set; } = CultureInfo.CurrentCulture;

@@ -26,7 +26,7 @@ public sealed class DesktopSocialSdk : ISocialSdk, IEngineSystem
         return sdk;
     });
 
-    public SocialSdkSettings Settings { get; set; } = new();
+    public SocialSdkSettings Settings { get; set; } = StandInSettings.Shipped().Social;
 
     public bool IsInitialized { get; private set; }
 
@@ -87,8 +87,12 @@ public sealed class DesktopSocialSdk : ISocialSdk, IEngineSystem
     {
         if (engine.Clock.realtimeSinceStartupAsDouble < completeAt) return;
         completeAt = double.PositiveInfinity;
-        IsInitialized = true;
-        Complete();
+        // The completion runs in this frame's main-thread phase, outside the engine's walk over its systems.
+        engine.MainThread.Post(() =>
+        {
+            IsInitialized = true;
+            Complete();
+        });
     }
 
     private void Complete()

@@ -43,6 +43,7 @@ public sealed partial class TesterGUI : GuiBehaviour
     private readonly List<string> sequenceArray = new();
     private readonly List<string> inputSequence = new();
     private bool initialized;
+    private bool armed;
 
     /// <summary>The live panel, or null.</summary>
     public static TesterGUI? Instance => KestroState.Current?.Tester is { IsDestroyed: false } t ? t : null;
@@ -123,6 +124,8 @@ public sealed partial class TesterGUI : GuiBehaviour
             orientation = now;
             StartRoutine(RecomputeAfterTwoFrames());
         }
+        // The drag that opened the panel ends with a release over its buttons; only a later press may click them.
+        if (!Hidden && !armed && !Input.GetMouseButton(0) && !Input.GetMouseButtonUp(0)) armed = true;
         // The desktop has no touch screen: the left mouse button stands in for the finger.
         if (Input.GetMouseButtonDown(0)) ResetTracking();
         else if (Input.GetMouseButton(0)) Track(Input.mousePosition);
@@ -175,6 +178,7 @@ public sealed partial class TesterGUI : GuiBehaviour
     private void Open()
     {
         Hidden = false;
+        armed = false;
         useGUILayout = true;
         if (initialized) return;
         initialized = true;
@@ -191,6 +195,7 @@ public sealed partial class TesterGUI : GuiBehaviour
     {
         if (!EnableGUI || Hidden) return;
         Gui.depth = 0;
+        Gui.enabled = armed;
         float w = Screen.width, h = Screen.height;
         Rect At(float x, float y) => new(x * w, y * h, 0.2f * w, 0.1f * h);
 

@@ -18,10 +18,12 @@ internal sealed class SdkWorld : IDisposable
     public const float Frame = 1f / 60f;
 
     public SdkWorld(IEnumerable<(string Key, string Value)>? local = null, bool firstSession = true, bool consentService = true,
-        bool remoteService = true, Func<CrossPromoUnit, CrossPromoAd?>? crossPromo = null, bool startCore = true, string? root = null)
+        bool remoteService = true, Func<CrossPromoUnit, CrossPromoAd?>? crossPromo = null, bool startCore = true, string? root = null,
+        string? publisherUrl = null, IEnumerable<ICoreModule>? modules = null)
     {
         Host = new TestEngine(root);
-        PublisherAddress.For(Engine).BaseUrl = null;
+        PublisherAddress.For(Engine).BaseUrl = publisherUrl;
+        foreach (var module in modules ?? []) Core.AddModule(module);
         if (!firstSession) PlayerPrefs.SetInt(Tolvane.HyperCasual.Kestro.FirstSessionKey, 0);
         Core.AddModule(new FakesModule(consentService, remoteService));
         var state = KestroState.For(Engine);

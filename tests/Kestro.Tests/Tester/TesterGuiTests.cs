@@ -44,7 +44,7 @@ public class TesterGuiTests
             world.Frames(2);
         }
         input.PointerUp(Corner(points[^1]));
-        world.Frames(1);
+        world.Frames(2);
     }
 
     [Theory]
@@ -171,6 +171,19 @@ public class TesterGuiTests
         Assert.True(panel.Hidden);
         provider.RaiseAdFail();
         Assert.Contains("TestKestro :: InterstitialFailEvent", world.Infos); // the loggers stay while closed
+    }
+
+    [Fact]
+    public void The_release_that_ends_the_opening_drag_over_a_button_does_not_press_it()
+    {
+        var (world, panel) = Open(); // the default gesture ends in the top left corner, where "Show Video" sits
+        using var _ = world;
+        var provider = world.StartWithAds();
+        Drag(world, "TL", "TR", "BR", "BL", "TL");
+        Assert.False(panel.Hidden);
+        Assert.DoesNotContain(provider.Calls, c => c.StartsWith("ShowVideo", StringComparison.Ordinal));
+        Click(world, 0.1f, 0.05f);
+        Assert.Contains(provider.Calls, c => c.StartsWith("ShowVideo", StringComparison.Ordinal));
     }
 
     [Fact]

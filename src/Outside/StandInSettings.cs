@@ -1,0 +1,46 @@
+using System.Text.Json;
+using Snackwick.Engine;
+using Snackwick.Outside.Analytics;
+using Snackwick.Outside.Social;
+
+namespace Snackwick.Outside;
+
+/// <summary>
+/// The shipped settings of the SDK's desktop stand-ins (the built-in "Outside/standins"): the analytics
+/// journal, the social SDK, the native utilities' country and the network settings programs. A missing
+/// or unreadable text gives the built-in defaults, with a warning for the unreadable case.
+/// </summary>
+public sealed record StandInSettings
+{
+    public const string Resource = "Outside/standins";
+
+    private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip };
+
+    public EventJournalSettings AnalyticsJournal { get; init; } = new();
+    public SocialSdkSettings Social { get; init; } = new();
+    public NativeSettings Native { get; init; } = new();
+    public IReadOnlyList<string[]>? WifiSettings { get; init; }
+
+    public sealed record NativeSettings
+    {
+        public string CountryOverride { get; init; } = "";
+    }
+
+    /// <summary>The settings in <paramref name="text"/>; defaults when it is null or cannot be read.</summary>
+    public static StandInSettings Parse(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return new StandInSettings();
+        try
+        {
+            return JsonSerializer.Deserialize<StandInSettings>(text, Json) ?? new StandInSettings();
+        }
+        catch (JsonException e)
+        {
+            Debug.LogWarning("Stand-in settings unreadable, using the defaults: " + e.Message);
+            return new StandInSettings();
+        }
+    }
+
+    /// <summary>The shipped settings.</summary>
+    public static StandInSettings Shipped() => Parse(BuiltinResources.LoadText(Resource));
+}
