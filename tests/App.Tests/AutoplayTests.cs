@@ -38,31 +38,41 @@ public sealed class AutoplayTests : IDisposable
     }
 
     [Fact]
-    public void The_same_seed_plays_the_same_game()
+    public async Task The_same_seed_plays_the_same_game()
     {
-        // Offline and with consent decided: adverts, downloads and the identifier's answer arrive when
-        // threads and loopback HTTP let them, which no seed decides.
-        List<(string Kind, double Second)> Run(int seed)
+        // Two processes of the built app, offline, with consent decided: adverts, downloads and the
+        // identifier's answer arrive when threads and loopback HTTP let them, which no seed decides; and
+        // two games in one process share its thread pools.
+        async Task<string> Run(int seed)
         {
             var dir = data + "-" + seed + "-" + Guid.NewGuid().ToString("N")[..4];
             try
             {
-                // Consent decided before: no notice whose moment hangs on the identifier plugin's thread.
                 Directory.CreateDirectory(dir);
                 var decided = string.Join(",", new[] { "PrivacyPolicy", "Analytics", "Profiling", "AdvertisingIdentifier", "Over16YearsOld" }
                     .Select(t => $"\"consent_status_{t}\":{{\"t\":\"i\",\"v\":1}}"));
                 File.WriteAllText(Path.Combine(dir, "prefs.json"), "{" + decided + "}");
-                using var host = new GameHost(new AppOptions { Headless = true, Seconds = 60, DataDir = dir, Autoplay = "tapper", Seed = seed, Offline = true });
-                var p = Assert.IsType<ProgressReport>(host.Run().Sections["progress"]);
-                return p.Purchases.SelectMany(k => k.Value.Seconds.Select(s => (k.Key, s))).OrderBy(x => x.s).ToList();
+                var app = Path.Combine(AppContext.BaseDirectory, "Snackwick.App.dll");
+                var psi = new System.Diagnostics.ProcessStartInfo("dotnet",
+                    $"\"{app}\" --headless --seconds 60 --offline --autoplay tapper --seed {seed} --report --data \"{dir}\"")
+                { RedirectStandardOutput = true, RedirectStandardError = true };
+                using var p = System.Diagnostics.Process.Start(psi)!;
+                var stdout = p.StandardOutput.ReadToEndAsync();
+                _ = p.StandardError.ReadToEndAsync();
+                using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+                await p.WaitForExitAsync(timeout.Token);
+                Assert.Equal(0, p.ExitCode);
+                var text = await stdout;
+                var progress = System.Text.Json.Nodes.JsonNode.Parse(text[text.IndexOf('{')..])!["progress"]!;
+                return progress["purchases"]!.ToJsonString();
             }
             finally
             {
                 try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             }
         }
-        var first = Run(7);
-        Assert.NotEmpty(first);
-        Assert.Equal(first, Run(7));
+        var runs = await Task.WhenAll(Run(7), Run(7));
+        Assert.Contains("seconds", runs[0], StringComparison.Ordinal);
+        Assert.Equal(runs[0], runs[1]);
     }
 }
