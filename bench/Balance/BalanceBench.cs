@@ -9,7 +9,7 @@ namespace Snackwick.Bench.Balance;
 
 /// <summary>
 /// The balance report: the built app plays headless with each scripted strategy for an hour of play
-/// (three processes side by side, each stepping its frames as fast as it can), and the minutes of each
+/// without adverts (three processes side by side, each stepping its frames as fast as it can), and the minutes of each
 /// run become a table, a CSV file and a chart of coins and income per second over time.
 /// Arguments after the name: [minutes] [--tuning FILE] [--out DIR] [--seed N].
 /// </summary>
@@ -76,8 +76,12 @@ public static class BalanceBench
     {
         var app = Path.Combine(AppContext.BaseDirectory, "Snackwick.App.dll");
         var data = Path.Combine(Path.GetTempPath(), "snackwick-balance-" + Guid.NewGuid().ToString("N")[..8]);
+        // The bounds are for play without adverts: the simulated network fills nothing and, offline, no
+        // cross-promotion advert loads either.
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "mediation.json"), "{ \"noFill\": true }");
         var args = new List<string> { app, "--headless", "--seconds", (minutes * 60 + 10).ToString(CultureInfo.InvariantCulture),
-            "--autoplay", strategy, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--report", "--data", data };
+            "--autoplay", strategy, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--report", "--data", data, "--offline" };
         if (tuning is not null) { args.Add("--tuning"); args.Add(tuning); }
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);

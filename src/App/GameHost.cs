@@ -32,7 +32,9 @@ public sealed class GameHost : IDisposable
             PersistentDataPath = data,
             TemporaryCachePath = options.DataDir is null ? AppPaths.DefaultTemporaryCache() : Path.Combine(data, "cache"),
             BatchMode = options.Headless,
-            WallClock = () => DateTime.Now,
+            // A scripted headless run reads dates off its stepped clock (from the start's date on), so the
+            // advert pacing and everything else dated replay the same for a seed however fast the machine is.
+            WallClock = options.Headless && options.Autoplay is not null ? null : () => DateTime.Now,
             Seed = options.Seed,
         });
         Engine.Clock.timeScale = options.TimeScale;
