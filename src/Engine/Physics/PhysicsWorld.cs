@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly uint[] ignoreMask = new uint[32];
     private Vector3 gravityValue = new(0, -9.81f, 0);
     private bool disposed;
+    private Action<Arbiter>? beginHandler, endHandler;
 
     // The engine world's worker pool is one per process; worlds of engines that run side by side (tests)
     // take turns on it.
@@ -209,6 +210,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
             var rb = dirtyBodies[i];
             rb.queued = false;
             bool want = rb.wanted && !rb.IsDestroyed;
+            // Switched off and on again since the last batch (a pooled object handed out again): it gets a
+            // fresh body, as if it had been made anew, and its old contacts end silently.
+            if (want && rb.body is not null && rb.cycled) RemoveBody(rb);
+            rb.cycled = false;
             if (!want && rb.body is not null) RemoveBody(rb);
             else if (want && rb.body is null) CreateBody(rb);
         }
@@ -242,12 +247,12 @@ public sealed partial class PhysicsWorld : IEngineSystem
         b.Position = rb.syncedPosition;
         b.Orientation = rb.syncedRotation;
         rb.teleport = false;
-        // Both bodies of a pair raise the event; static bodies have no handler, so the pair is taken by its
-        // first body, or by the moving body when the first one is static.
-        rb.beginHandler ??= a => { if (a.Body1 == rb.body || a.Body1.Tag is Collider) QueueContact(a, enter: true); };
-        rb.endHandler ??= a => { if (a.Body1 == rb.body || a.Body1.Tag is Collider) QueueContact(a, enter: false); };
-        b.BeginCollide += rb.beginHandler;
-        b.EndCollide += rb.endHandler;
+        // One handler pair for every body: a pair of two moving bodies is heard twice (once per body) and
+        // delivery keeps one of the two.
+        beginHandler ??= a => QueueContact(a, enter: true);
+        endHandler ??= a => QueueContact(a, enter: false);
+        b.BeginCollide += beginHandler;
+        b.EndCollide += endHandler;
         ApplyMotionType(rb);
         rb.ApplyTo(b);
         rb.slot = bodies.Count;

@@ -22,7 +22,7 @@ public class EnvironmentController : Behaviour
         t.TweenScale(Vector3.Zero, shrinkDuration).OnComplete(() =>
         {
             going.Remove(target);
-            if (!target.IsDestroyed) Destroy(target);
+            if (!target.IsDestroyed) LinePool.Release(target);
         }).OnKill(() => going.Remove(target));
     }
 
