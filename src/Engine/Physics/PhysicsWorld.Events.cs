@@ -112,6 +112,14 @@ public sealed partial class PhysicsWorld
     // the step found for it is not delivered (a pooled piece swallowed by one station reaches no other).
     private static bool Live(Collider c) => !c.IsDestroyed && c.gameObject.activeInHierarchy;
 
+    /// <summary>A body leaving the world ends its trigger overlaps silently; if it comes back it enters anew.</summary>
+    private void ForgetOverlaps(Collider c)
+    {
+        if (overlapsBefore.Count == 0) return;
+        foreach (var kv in overlapsBefore)
+            if (kv.Value.A == c || kv.Value.B == c) overlapsBefore.Remove(kv.Key);
+    }
+
     private static bool InWorld(Collider c) => c.shape is not null && c.wanted && !c.IsDestroyed;
 
     private static bool Awake(Collider c)

@@ -275,6 +275,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         for (int i = 0; i < rb.colliders.Count; i++)
         {
             var c = rb.colliders[i];
+            ForgetOverlaps(c);
             c.shape = null;
             c.owner = null;
             MarkDirty(c);

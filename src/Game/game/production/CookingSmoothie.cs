@@ -22,7 +22,7 @@ public class CookingSmoothie : Behaviour
 
     internal void Touched(GameObject other)
     {
-        if (other.IsDestroyed || other.transform.IsChildOf(transform)) return;
+        if (!other.activeInHierarchy || other.transform.IsChildOf(transform)) return;
         LinePool.Release(ContactTarget.Root(other));
         FillCup(addValue);
         splash?.Play();

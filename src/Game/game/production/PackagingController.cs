@@ -27,7 +27,7 @@ public class PackagingController : Behaviour
 
     internal void Touched(GameObject other)
     {
-        if (other.IsDestroyed || other.transform.IsChildOf(transform)) return;
+        if (!other.activeInHierarchy || other.transform.IsChildOf(transform)) return;
         var piece = ContactTarget.Find<ElementCooker>(other);
         if (piece is not null)
         {

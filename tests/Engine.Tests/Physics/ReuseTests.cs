@@ -1,0 +1,78 @@
+using System.Numerics;
+using Snackwick.Engine;
+
+namespace Snackwick.Engine.Tests.Physics;
+
+/// <summary>Bodies switched off and on again (pooled objects) and contacts between two moving bodies.</summary>
+public class ReuseTests
+{
+    [Fact]
+    public void Two_moving_bodies_meeting_hear_one_enter_each()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var lower = s.Box("lower", new Vector3(0, 0.25f, 0), new Vector3(0.5f, 0.5f, 0.5f), dynamic: true);
+        var upper = s.Box("upper", new Vector3(0, 1.5f, 0), new Vector3(0.5f, 0.5f, 0.5f), dynamic: true);
+        var lowerLog = lower.AddComponent<ContactLog>();
+        var upperLog = upper.AddComponent<ContactLog>();
+
+        s.Seconds(1.5f);
+
+        Assert.Equal(1, upperLog.Events.Count(e => e == "CollisionEnter:lower"));
+        Assert.Equal(1, lowerLog.Events.Count(e => e == "CollisionEnter:upper"));
+        Assert.Equal(1, lowerLog.Events.Count(e => e == "CollisionEnter:ground"));
+    }
+
+    [Fact]
+    public void A_body_switched_off_and_on_in_one_frame_enters_the_world_anew()
+    {
+        using var s = new PhysicsScene();
+        var gate = s.Box("gate", Vector3.Zero, new Vector3(2, 2, 2), dynamic: false, trigger: true);
+        var gateLog = gate.AddComponent<ContactLog>();
+        var piece = s.Box("piece", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), dynamic: true);
+        var rb = piece.GetComponent<Rigidbody>()!;
+        rb.useGravity = false;
+        s.Seconds(0.1f);
+        Assert.Equal(new[] { "TriggerEnter:piece" }, gateLog.Events);
+        rb.velocity = new Vector3(0, 0, 0.5f);
+        int lives = rb.worldEntries;
+
+        piece.SetActive(false);
+        piece.SetActive(true);
+        s.Seconds(0.1f);
+
+        // As a fresh object would: a second enter, no exit, and nothing kept from the old body but what was set.
+        Assert.Equal(new[] { "TriggerEnter:piece", "TriggerEnter:piece" }, gateLog.Events);
+        Assert.Equal(lives + 1, rb.worldEntries);
+        Assert.Equal(2, s.Engine.PhysicsWorld.BodyCount);
+    }
+
+    [Fact]
+    public void An_object_switched_off_by_a_handler_hears_nothing_more_of_that_step_and_others_do_not_hear_of_it()
+    {
+        using var s = new PhysicsScene();
+        var first = s.Box("first", Vector3.Zero, new Vector3(2, 2, 2), dynamic: false, trigger: true);
+        var second = s.Box("second", Vector3.Zero, new Vector3(2, 2, 2), dynamic: false, trigger: true);
+        var piece = s.Box("piece", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), dynamic: true);
+        piece.GetComponent<Rigidbody>()!.useGravity = false;
+        var swallow = first.AddComponent<Swallow>();
+        var secondLog = second.AddComponent<ContactLog>();
+
+        s.Seconds(0.1f);
+
+        Assert.Equal(1, swallow.Swallowed);
+        Assert.False(piece.activeSelf);
+        Assert.Empty(secondLog.Events);
+    }
+
+    private sealed class Swallow : Behaviour
+    {
+        public int Swallowed;
+
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            Swallowed++;
+            other.gameObject.SetActive(false);
+        }
+    }
+}
