@@ -27,6 +27,9 @@ public abstract class Collider : Component
     internal JBody? staticBody;
     internal RigidBodyShape? shape;
     internal ShapeSpec spec;
+    // The engine shape this collider had when its body left the world, reused if it comes back unchanged.
+    internal RigidBodyShape? spareShape;
+    internal ShapeSpec spareSpec;
     internal Vector3 staticPos;
     internal Quaternion staticRot;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Snackwick.Engine;
@@ -234,25 +236,52 @@ public sealed partial class PhysicsWorld : IEngineSystem
         massQueue.Clear();
     }
 
-    private void CreateBody(Rigidbody rb)
+    // Engine bodies of components that left the world, parked without shapes as static bodies (which the
+    // step does not touch) for the next body that enters: pooled objects come and go many times a second.
+    private readonly Stack<JBody> spareBodies = new();
+
+    private JBody TakeBody()
     {
+        if (spareBodies.TryPop(out var spare)) return spare;
         var b = World.CreateRigidBody();
-        rb.body = b;
-        b.Tag = rb;
         // Velocity is the game's to keep (belts set it every frame); only spin is damped a little.
         b.Damping = (0f, b.Damping.angular);
-        var t = rb.transform;
-        rb.syncedPosition = t.position;
-        rb.syncedRotation = t.rotation;
-        b.Position = rb.syncedPosition;
-        b.Orientation = rb.syncedRotation;
-        rb.teleport = false;
         // One handler pair for every body: a pair of two moving bodies is heard twice (once per body) and
         // delivery keeps one of the two.
         beginHandler ??= a => QueueContact(a, enter: true);
         endHandler ??= a => QueueContact(a, enter: false);
         b.BeginCollide += beginHandler;
         b.EndCollide += endHandler;
+        return b;
+    }
+
+    private void ParkBody(JBody b)
+    {
+        b.Tag = null;
+        if (b.MotionType != MotionType.Static)
+        {
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+        }
+        b.MotionType = MotionType.Static;
+        b.Force = JVector.Zero;
+        b.Torque = JVector.Zero;
+        b.AffectedByGravity = true;
+        b.AllowedMotion = MotionAxes.All;
+        spareBodies.Push(b);
+    }
+
+    private void CreateBody(Rigidbody rb)
+    {
+        var b = TakeBody();
+        rb.body = b;
+        b.Tag = rb;
+        var t = rb.transform;
+        rb.syncedPosition = t.position;
+        rb.syncedRotation = t.rotation;
+        b.Position = rb.syncedPosition;
+        b.Orientation = rb.syncedRotation;
+        rb.teleport = false;
         ApplyMotionType(rb);
         rb.ApplyTo(b);
         rb.slot = bodies.Count;
@@ -276,12 +305,19 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             var c = rb.colliders[i];
             ForgetOverlaps(c);
+            if (c.shape is { } shape)
+            {
+                // Taking the shape off ends its contacts; the collider keeps it for when it comes back.
+                rb.body!.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                c.spareShape = shape;
+                c.spareSpec = c.spec;
+            }
             c.shape = null;
             c.owner = null;
             MarkDirty(c);
         }
         rb.colliders.Clear();
-        world!.Remove(rb.body!);
+        ParkBody(rb.body!);
         rb.body = null;
         int last = bodies.Count - 1;
         var moved = bodies[last];
@@ -326,7 +362,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
         Detach(c);
         if (!want) return;
         c.spec = spec;
-        var shape = MakeShape(c, spec);
+        RigidBodyShape shape;
+        if (c.spareShape is not null && c.spareSpec.Equals(spec) && c.spareShape.RigidBody is null) shape = c.spareShape;
+        else shape = MakeShape(c, spec);
+        c.spareShape = null;
         c.shape = shape;
         if (target is not null)
         {
