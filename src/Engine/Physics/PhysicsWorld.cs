@@ -236,13 +236,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         massQueue.Clear();
     }
 
-    // Engine bodies of components that left the world, parked without shapes as static bodies (which the
-    // step does not touch) for the next body that enters: pooled objects come and go many times a second.
-    private readonly Stack<JBody> spareBodies = new();
-
-    private JBody TakeBody()
+    private JBody NewBody()
     {
-        if (spareBodies.TryPop(out var spare)) return spare;
         var b = World.CreateRigidBody();
         // Velocity is the game's to keep (belts set it every frame); only spin is damped a little.
         b.Damping = (0f, b.Damping.angular);
@@ -255,25 +250,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
         return b;
     }
 
-    private void ParkBody(JBody b)
-    {
-        b.Tag = null;
-        if (b.MotionType != MotionType.Static)
-        {
-            b.Velocity = JVector.Zero;
-            b.AngularVelocity = JVector.Zero;
-        }
-        b.MotionType = MotionType.Static;
-        b.Force = JVector.Zero;
-        b.Torque = JVector.Zero;
-        b.AffectedByGravity = true;
-        b.AllowedMotion = MotionAxes.All;
-        spareBodies.Push(b);
-    }
-
     private void CreateBody(Rigidbody rb)
     {
-        var b = TakeBody();
+        var b = NewBody();
         rb.body = b;
         b.Tag = rb;
         var t = rb.transform;
@@ -317,7 +296,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             MarkDirty(c);
         }
         rb.colliders.Clear();
-        ParkBody(rb.body!);
+        world!.Remove(rb.body!);
         rb.body = null;
         int last = bodies.Count - 1;
         var moved = bodies[last];

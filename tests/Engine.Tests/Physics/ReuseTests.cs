@@ -76,3 +76,45 @@ public class ReuseTests
         }
     }
 }
+
+public class ReusedBodyTests
+{
+    [Fact]
+    public void A_body_made_after_another_left_the_world_falls_and_lands_like_a_fresh_one()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var first = s.Box("first", new Vector3(0, 2, 0), new Vector3(0.5f, 0.5f, 0.5f), dynamic: true);
+        s.Seconds(0.2f);
+        Snackwick.Engine.Object.Destroy(first);
+        s.Seconds(0.1f);
+        var second = s.Box("second", new Vector3(2, 2, 0), new Vector3(0.5f, 0.5f, 0.5f), dynamic: true);
+        var log = second.AddComponent<ContactLog>();
+
+        s.Seconds(2f);
+
+        Assert.InRange(second.transform.position.Y, 0.2f, 0.3f);
+        Assert.InRange(second.transform.position.X, 1.95f, 2.05f);
+        Assert.Equal(new[] { "CollisionEnter:ground" }, log.Events);
+    }
+
+    [Fact]
+    public void A_body_that_slept_on_the_ground_and_is_switched_on_again_in_the_air_falls()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var box = s.Box("box", new Vector3(0, 0.25f, 0), new Vector3(0.5f, 0.5f, 0.5f), dynamic: true);
+        var rb = box.GetComponent<Rigidbody>()!;
+        s.Seconds(3f);
+        Assert.True(rb.IsSleeping());
+
+        box.SetActive(false);
+        s.Seconds(0.5f);
+        box.transform.position = new Vector3(0, 3, 0);
+        box.SetActive(true);
+        s.Seconds(0.5f);
+
+        Assert.False(rb.IsSleeping());
+        Assert.True(box.transform.position.Y < 2.5f, $"at {box.transform.position}");
+    }
+}
