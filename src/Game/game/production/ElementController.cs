@@ -77,7 +77,8 @@ public class ElementController : Behaviour
         var element = made?.GetComponent<Element>();
         if (element is not null)
         {
-            currentComponents.RemoveAll(e => !Holds(e));
+            for (int i = currentComponents.Count - 1; i >= 0; i--)
+                if (!Holds(currentComponents[i])) currentComponents.RemoveAt(i);
             element.holder = this;
             currentComponents.Add(element);
         }
