@@ -168,6 +168,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
         else world.Step(dt, multiThread: false);
         lastStepMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        for (int i = 0; i < parkedThisStep.Count; i++) spareBodies.Push(parkedThisStep[i]);
+        parkedThisStep.Clear();
         AfterStep();
         DeliverEvents();
     }
@@ -236,9 +238,57 @@ public sealed partial class PhysicsWorld : IEngineSystem
         massQueue.Clear();
     }
 
+    // Engine bodies of components that left the world, kept without shapes for the next body that enters:
+    // pooled objects come and go many times a second. A parked body is kept awake (a body that fell asleep
+    // while parked was seen to stay asleep in its new life) and its rest count is cleared when it is handed
+    // out, so it starts as a new one would. The count has no public setter: bodies are reused only where this
+    // build of the engine world has the field. A body parked in a batch is handed out after the next step.
+    private readonly Stack<JBody> spareBodies = new();
+    private readonly List<JBody> parkedThisStep = new();
+    private TimeSpan restTimeToSleep;
+    private static readonly Action<JBody>? ResetRestTime = MakeResetRestTime();
+    private static readonly TimeSpan NeverSleeps = TimeSpan.FromDays(1);
+
+    private static Action<JBody>? MakeResetRestTime()
+    {
+        var field = typeof(JBody).GetField("InternalSleepTime", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+        if (field is null || field.FieldType != typeof(float)) return null;
+        var body = System.Linq.Expressions.Expression.Parameter(typeof(JBody));
+        var assign = System.Linq.Expressions.Expression.Assign(System.Linq.Expressions.Expression.Field(body, field), System.Linq.Expressions.Expression.Constant(0f));
+        return System.Linq.Expressions.Expression.Lambda<Action<JBody>>(assign, body).Compile();
+    }
+
+    private JBody TakeBody()
+    {
+        if (spareBodies.TryPop(out var spare))
+        {
+            ResetRestTime!(spare);
+            spare.DeactivationTime = restTimeToSleep;
+            spare.SetActivationState(true);
+            return spare;
+        }
+        return NewBody();
+    }
+
+    private void ReleaseBody(JBody b)
+    {
+        if (ResetRestTime is null) { world!.Remove(b); return; }
+        b.Tag = null;
+        b.MotionType = MotionType.Dynamic;
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
+        b.Force = JVector.Zero;
+        b.Torque = JVector.Zero;
+        b.AffectedByGravity = false;
+        b.AllowedMotion = MotionAxes.All;
+        b.DeactivationTime = NeverSleeps;
+        parkedThisStep.Add(b);
+    }
+
     private JBody NewBody()
     {
         var b = World.CreateRigidBody();
+        restTimeToSleep = b.DeactivationTime;
         // Velocity is the game's to keep (belts set it every frame); only spin is damped a little.
         b.Damping = (0f, b.Damping.angular);
         // One handler pair for every body: a pair of two moving bodies is heard twice (once per body) and
@@ -252,7 +302,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     private void CreateBody(Rigidbody rb)
     {
-        var b = NewBody();
+        var b = TakeBody();
         rb.body = b;
         b.Tag = rb;
         var t = rb.transform;
@@ -296,7 +346,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             MarkDirty(c);
         }
         rb.colliders.Clear();
-        world!.Remove(rb.body!);
+        ReleaseBody(rb.body!);
         rb.body = null;
         int last = bodies.Count - 1;
         var moved = bodies[last];
