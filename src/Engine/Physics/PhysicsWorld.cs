@@ -392,7 +392,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (!want) return;
         c.spec = spec;
         RigidBodyShape shape;
-        if (c.spareShape is not null && c.spareSpec.Equals(spec) && c.spareShape.RigidBody is null) shape = c.spareShape;
+        if (c.spareShape is { RigidBody: null } spare && (c.spareSpec.Equals(spec) || Reshape(spare, c.spareSpec, spec))) shape = spare;
         else shape = MakeShape(c, spec);
         c.spareShape = null;
         c.shape = shape;
@@ -465,8 +465,18 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private bool Retune(Collider c, in ShapeSpec spec)
     {
         var shape = c.shape!;
+        if (!Reshape(shape, c.spec, spec)) return false;
+        c.spec = spec;
+        world!.DynamicTree.Update(shape);
+        if (c.owner is not null) QueueMass(c.owner);
+        return true;
+    }
+
+    /// <summary>Gives a shape made for <paramref name="was"/> the extents and placement of <paramref name="spec"/>, where its kind allows.</summary>
+    private static bool Reshape(RigidBodyShape shape, in ShapeSpec was, in ShapeSpec spec)
+    {
         bool wrapped = shape is OffsetPart;
-        if (wrapped != NeedsOffset(spec) || c.spec.Kind != spec.Kind) return false;
+        if (wrapped != NeedsOffset(spec) || was.Kind != spec.Kind) return false;
         var inner = shape is OffsetPart op ? op.OriginalShape : shape;
         switch (inner)
         {
@@ -480,9 +490,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
             part.Translation = spec.Offset;
             part.Transformation = Jitter2.LinearMath.JMatrix.CreateFromQuaternion(spec.Rotation);
         }
-        c.spec = spec;
-        world!.DynamicTree.Update(shape);
-        if (c.owner is not null) QueueMass(c.owner);
         return true;
     }
 
