@@ -389,7 +389,15 @@ public sealed partial class PhysicsWorld : IEngineSystem
             }
         }
         Detach(c);
-        if (!want) return;
+        if (!want)
+        {
+            if (c.IsDestroyed && c.spareStaticBody is { } spareBody)
+            {
+                world!.Remove(spareBody);
+                c.spareStaticBody = null;
+            }
+            return;
+        }
         c.spec = spec;
         RigidBodyShape shape;
         if (c.spareShape is { RigidBody: null } spare && (c.spareSpec.Equals(spec) || Reshape(spare, c.spareSpec, spec))) shape = spare;
@@ -405,7 +413,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
         else
         {
-            var b = World.CreateRigidBody();
+            var b = c.spareStaticBody ?? World.CreateRigidBody();
+            c.spareStaticBody = null;
             b.Tag = c;
             b.MotionType = MotionType.Static;
             c.staticPos = c.transform.position;
@@ -427,10 +436,21 @@ public sealed partial class PhysicsWorld : IEngineSystem
             owner.colliders.Remove(c);
             QueueMass(owner);
         }
-        else if (c.staticBody is not null)
+        else if (c.staticBody is { } sb)
         {
-            world!.Remove(c.staticBody);
             statics.Remove(c);
+            if (c.IsDestroyed) world!.Remove(sb);
+            else
+            {
+                // A collider switched off and on (a spawner's gate every half period) keeps its static body,
+                // shapeless and out of every pair, and its shape for when it is switched on again.
+                ForgetOverlaps(c);
+                sb.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+                sb.Tag = null;
+                c.spareStaticBody = sb;
+                c.spareShape = c.shape;
+                c.spareSpec = c.spec;
+            }
         }
         c.shape = null;
         c.owner = null;

@@ -117,4 +117,34 @@ public class ReusedBodyTests
         Assert.False(rb.IsSleeping());
         Assert.True(box.transform.position.Y < 2.5f, $"at {box.transform.position}");
     }
+
+    [Fact]
+    public void A_static_trigger_switched_off_and_on_again_meets_what_is_inside_anew_and_goes_when_destroyed()
+    {
+        using var s = new PhysicsScene();
+        var gate = s.Box("gate", Vector3.Zero, new Vector3(2, 2, 2), dynamic: false, trigger: true);
+        var log = gate.AddComponent<ContactLog>();
+        var piece = s.Box("piece", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), dynamic: true);
+        piece.GetComponent<Rigidbody>()!.useGravity = false;
+        var collider = gate.GetComponent<BoxCollider>()!;
+        s.Seconds(0.1f);
+        int bodies = s.Engine.PhysicsWorld.BodyCount;
+
+        for (int i = 0; i < 3; i++)
+        {
+            collider.enabled = false;
+            s.Seconds(0.1f);
+            Assert.Equal(bodies - 1, s.Engine.PhysicsWorld.BodyCount);
+            collider.enabled = true;
+            s.Seconds(0.1f);
+        }
+
+        Assert.Equal(4, log.Count("TriggerEnter:piece"));
+        Assert.Equal(0, log.Count("TriggerExit"));
+        Assert.Equal(bodies, s.Engine.PhysicsWorld.BodyCount);
+        collider.enabled = false;
+        Snackwick.Engine.Object.Destroy(gate);
+        s.Seconds(0.1f);
+        Assert.Equal(bodies - 1, s.Engine.PhysicsWorld.BodyCount);
+    }
 }
