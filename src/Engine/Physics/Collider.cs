@@ -27,6 +27,10 @@ public abstract class Collider : Component
     internal JBody? staticBody;
     internal RigidBodyShape? shape;
     internal ShapeSpec spec;
+    // The engine shape this collider had when its body left the world, reused if it comes back unchanged.
+    internal RigidBodyShape? spareShape;
+    internal ShapeSpec spareSpec;
+    internal JBody? spareStaticBody;
     internal Vector3 staticPos;
     internal Quaternion staticRot;
 
@@ -79,7 +83,12 @@ public abstract class Collider : Component
 
     internal override void ActiveChanged(bool active) => SetWanted(active && enabledFlag);
 
-    internal override void TearDown() => SetWanted(false);
+    internal override void TearDown()
+    {
+        // A switched-off collider may still keep a static body for its return; it goes with the collider.
+        if (!wanted && spareStaticBody is not null) world?.MarkDirty(this);
+        SetWanted(false);
+    }
 
     private void SetWanted(bool value)
     {

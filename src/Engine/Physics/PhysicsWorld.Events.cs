@@ -108,6 +108,18 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // An object switched off or destroyed by an earlier handler of the same batch has left the world: what
+    // the step found for it is not delivered (a pooled piece swallowed by one station reaches no other).
+    private static bool Live(Collider c) => !c.IsDestroyed && c.gameObject.activeInHierarchy;
+
+    /// <summary>A body leaving the world ends its trigger overlaps silently; if it comes back it enters anew.</summary>
+    private void ForgetOverlaps(Collider c)
+    {
+        if (overlapsBefore.Count == 0) return;
+        foreach (var kv in overlapsBefore)
+            if (kv.Value.A == c || kv.Value.B == c) overlapsBefore.Remove(kv.Key);
+    }
+
     private static bool InWorld(Collider c) => c.shape is not null && c.wanted && !c.IsDestroyed;
 
     private static bool Awake(Collider c)
@@ -141,14 +153,18 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < pendingContacts.Count; i++)
         {
             var pc = pendingContacts[i];
-            if (!pc.A.isTrigger && !pc.B.isTrigger) DeliverCollision(pc);
+            // Both moving bodies of a pair report it; the copies sort next to each other.
+            if (i > 0 && pendingContacts[i - 1] is var before && before.Enter == pc.Enter && before.A == pc.A && before.B == pc.B) continue;
+            if (pc.A.isTrigger || pc.B.isTrigger || !Live(pc.A) || !Live(pc.B)) continue;
+            DeliverCollision(pc);
         }
         pendingContacts.Clear();
         for (int i = 0; i < triggerEvents.Count; i++)
         {
             var (a, b, enter) = triggerEvents[i];
+            if (!Live(a) || !Live(b)) continue;
             SendTrigger(a, b, enter);
-            SendTrigger(b, a, enter);
+            if (Live(a) && Live(b)) SendTrigger(b, a, enter);
         }
         triggerEvents.Clear();
     }
@@ -159,6 +175,7 @@ public sealed partial class PhysicsWorld
     {
         var kind = pc.Enter ? Handler.CollisionEnter : Handler.CollisionExit;
         SendTo(pc.A, kind, NewCollision().Set(pc.B, pc.RelativeVelocity, new ContactPoint(pc.Point, -pc.Normal, pc.A, pc.B), pc.HasPoint), null);
+        if (!Live(pc.A) || !Live(pc.B)) return;
         SendTo(pc.B, kind, NewCollision().Set(pc.A, -pc.RelativeVelocity, new ContactPoint(pc.Point, pc.Normal, pc.B, pc.A), pc.HasPoint), null);
     }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Snackwick.Engine;
@@ -29,6 +31,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly uint[] ignoreMask = new uint[32];
     private Vector3 gravityValue = new(0, -9.81f, 0);
     private bool disposed;
+    private Action<Arbiter>? beginHandler, endHandler;
 
     // The engine world's worker pool is one per process; worlds of engines that run side by side (tests)
     // take turns on it.
@@ -165,6 +168,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
         else world.Step(dt, multiThread: false);
         lastStepMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        for (int i = 0; i < parkedThisStep.Count; i++) spareBodies.Push(parkedThisStep[i]);
+        parkedThisStep.Clear();
         AfterStep();
         DeliverEvents();
     }
@@ -209,6 +214,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
             var rb = dirtyBodies[i];
             rb.queued = false;
             bool want = rb.wanted && !rb.IsDestroyed;
+            // Switched off and on again since the last batch (a pooled object handed out again): it gets a
+            // fresh body, as if it had been made anew, and its old contacts end silently.
+            if (want && rb.body is not null && rb.cycled) RemoveBody(rb);
+            rb.cycled = false;
             if (!want && rb.body is not null) RemoveBody(rb);
             else if (want && rb.body is null) CreateBody(rb);
         }
@@ -229,25 +238,79 @@ public sealed partial class PhysicsWorld : IEngineSystem
         massQueue.Clear();
     }
 
-    private void CreateBody(Rigidbody rb)
+    // Engine bodies of components that left the world, kept without shapes for the next body that enters:
+    // pooled objects come and go many times a second. A parked body is kept awake (a body that fell asleep
+    // while parked was seen to stay asleep in its new life) and its rest count is cleared when it is handed
+    // out, so it starts as a new one would. The count has no public setter: bodies are reused only where this
+    // build of the engine world has the field. A body parked in a batch is handed out after the next step.
+    private readonly Stack<JBody> spareBodies = new();
+    private readonly List<JBody> parkedThisStep = new();
+    private TimeSpan restTimeToSleep;
+    private static readonly Action<JBody>? ResetRestTime = MakeResetRestTime();
+    private static readonly TimeSpan NeverSleeps = TimeSpan.FromDays(1);
+
+    private static Action<JBody>? MakeResetRestTime()
+    {
+        var field = typeof(JBody).GetField("InternalSleepTime", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+        if (field is null || field.FieldType != typeof(float)) return null;
+        var body = System.Linq.Expressions.Expression.Parameter(typeof(JBody));
+        var assign = System.Linq.Expressions.Expression.Assign(System.Linq.Expressions.Expression.Field(body, field), System.Linq.Expressions.Expression.Constant(0f));
+        return System.Linq.Expressions.Expression.Lambda<Action<JBody>>(assign, body).Compile();
+    }
+
+    private JBody TakeBody()
+    {
+        if (spareBodies.TryPop(out var spare))
+        {
+            ResetRestTime!(spare);
+            spare.DeactivationTime = restTimeToSleep;
+            spare.SetActivationState(true);
+            return spare;
+        }
+        return NewBody();
+    }
+
+    private void ReleaseBody(JBody b)
+    {
+        if (ResetRestTime is null) { world!.Remove(b); return; }
+        b.Tag = null;
+        b.MotionType = MotionType.Dynamic;
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
+        b.Force = JVector.Zero;
+        b.Torque = JVector.Zero;
+        b.AffectedByGravity = false;
+        b.AllowedMotion = MotionAxes.All;
+        b.DeactivationTime = NeverSleeps;
+        parkedThisStep.Add(b);
+    }
+
+    private JBody NewBody()
     {
         var b = World.CreateRigidBody();
-        rb.body = b;
-        b.Tag = rb;
+        restTimeToSleep = b.DeactivationTime;
         // Velocity is the game's to keep (belts set it every frame); only spin is damped a little.
         b.Damping = (0f, b.Damping.angular);
+        // One handler pair for every body: a pair of two moving bodies is heard twice (once per body) and
+        // delivery keeps one of the two.
+        beginHandler ??= a => QueueContact(a, enter: true);
+        endHandler ??= a => QueueContact(a, enter: false);
+        b.BeginCollide += beginHandler;
+        b.EndCollide += endHandler;
+        return b;
+    }
+
+    private void CreateBody(Rigidbody rb)
+    {
+        var b = TakeBody();
+        rb.body = b;
+        b.Tag = rb;
         var t = rb.transform;
         rb.syncedPosition = t.position;
         rb.syncedRotation = t.rotation;
         b.Position = rb.syncedPosition;
         b.Orientation = rb.syncedRotation;
         rb.teleport = false;
-        // Both bodies of a pair raise the event; static bodies have no handler, so the pair is taken by its
-        // first body, or by the moving body when the first one is static.
-        rb.beginHandler ??= a => { if (a.Body1 == rb.body || a.Body1.Tag is Collider) QueueContact(a, enter: true); };
-        rb.endHandler ??= a => { if (a.Body1 == rb.body || a.Body1.Tag is Collider) QueueContact(a, enter: false); };
-        b.BeginCollide += rb.beginHandler;
-        b.EndCollide += rb.endHandler;
         ApplyMotionType(rb);
         rb.ApplyTo(b);
         rb.slot = bodies.Count;
@@ -270,12 +333,20 @@ public sealed partial class PhysicsWorld : IEngineSystem
         for (int i = 0; i < rb.colliders.Count; i++)
         {
             var c = rb.colliders[i];
+            ForgetOverlaps(c);
+            if (c.shape is { } shape)
+            {
+                // Taking the shape off ends its contacts; the collider keeps it for when it comes back.
+                rb.body!.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                c.spareShape = shape;
+                c.spareSpec = c.spec;
+            }
             c.shape = null;
             c.owner = null;
             MarkDirty(c);
         }
         rb.colliders.Clear();
-        world!.Remove(rb.body!);
+        ReleaseBody(rb.body!);
         rb.body = null;
         int last = bodies.Count - 1;
         var moved = bodies[last];
@@ -318,9 +389,20 @@ public sealed partial class PhysicsWorld : IEngineSystem
             }
         }
         Detach(c);
-        if (!want) return;
+        if (!want)
+        {
+            if (c.IsDestroyed && c.spareStaticBody is { } spareBody)
+            {
+                world!.Remove(spareBody);
+                c.spareStaticBody = null;
+            }
+            return;
+        }
         c.spec = spec;
-        var shape = MakeShape(c, spec);
+        RigidBodyShape shape;
+        if (c.spareShape is { RigidBody: null } spare && (c.spareSpec.Equals(spec) || Reshape(spare, c.spareSpec, spec))) shape = spare;
+        else shape = MakeShape(c, spec);
+        c.spareShape = null;
         c.shape = shape;
         if (target is not null)
         {
@@ -331,7 +413,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
         else
         {
-            var b = World.CreateRigidBody();
+            var b = c.spareStaticBody ?? World.CreateRigidBody();
+            c.spareStaticBody = null;
             b.Tag = c;
             b.MotionType = MotionType.Static;
             c.staticPos = c.transform.position;
@@ -353,10 +436,21 @@ public sealed partial class PhysicsWorld : IEngineSystem
             owner.colliders.Remove(c);
             QueueMass(owner);
         }
-        else if (c.staticBody is not null)
+        else if (c.staticBody is { } sb)
         {
-            world!.Remove(c.staticBody);
             statics.Remove(c);
+            if (c.IsDestroyed) world!.Remove(sb);
+            else
+            {
+                // A collider switched off and on (a spawner's gate every half period) keeps its static body,
+                // shapeless and out of every pair, and its shape for when it is switched on again.
+                ForgetOverlaps(c);
+                sb.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+                sb.Tag = null;
+                c.spareStaticBody = sb;
+                c.spareShape = c.shape;
+                c.spareSpec = c.spec;
+            }
         }
         c.shape = null;
         c.owner = null;
@@ -391,8 +485,18 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private bool Retune(Collider c, in ShapeSpec spec)
     {
         var shape = c.shape!;
+        if (!Reshape(shape, c.spec, spec)) return false;
+        c.spec = spec;
+        world!.DynamicTree.Update(shape);
+        if (c.owner is not null) QueueMass(c.owner);
+        return true;
+    }
+
+    /// <summary>Gives a shape made for <paramref name="was"/> the extents and placement of <paramref name="spec"/>, where its kind allows.</summary>
+    private static bool Reshape(RigidBodyShape shape, in ShapeSpec was, in ShapeSpec spec)
+    {
         bool wrapped = shape is OffsetPart;
-        if (wrapped != NeedsOffset(spec) || c.spec.Kind != spec.Kind) return false;
+        if (wrapped != NeedsOffset(spec) || was.Kind != spec.Kind) return false;
         var inner = shape is OffsetPart op ? op.OriginalShape : shape;
         switch (inner)
         {
@@ -406,9 +510,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
             part.Translation = spec.Offset;
             part.Transformation = Jitter2.LinearMath.JMatrix.CreateFromQuaternion(spec.Rotation);
         }
-        c.spec = spec;
-        world!.DynamicTree.Update(shape);
-        if (c.owner is not null) QueueMass(c.owner);
         return true;
     }
 

@@ -34,7 +34,14 @@ public sealed class Rigidbody : Component
     internal Quaternion moveRotation;
     internal Vector3 syncedPosition;
     internal Quaternion syncedRotation;
-    internal Action<Arbiter>? beginHandler, endHandler;
+    internal bool cycled;
+
+    /// <summary>
+    /// How many times this body has been switched on (each time it enters the physics world anew). A pooled
+    /// object switched off and handed out again counts one more, so a holder of the body can tell its new
+    /// life from the one it met.
+    /// </summary>
+    public int worldEntries { get; internal set; }
 
     /// <summary>A kinematic body is moved by code, not by forces; setting it stops the body where it is.</summary>
     public bool isKinematic
@@ -177,6 +184,8 @@ public sealed class Rigidbody : Component
     {
         if (value == wanted) return;
         wanted = value;
+        if (!value && body is not null) cycled = true;
+        if (value) worldEntries++;
         world ??= Engine.Require().PhysicsWorld;
         if (value && transformChanged is null)
         {

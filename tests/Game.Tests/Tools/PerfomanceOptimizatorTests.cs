@@ -9,6 +9,7 @@ public class PerfomanceOptimizatorTests
     {
         public readonly ToolsFixture F = new();
         public readonly GameC Game;
+        public readonly Events Events;
         public readonly PerfomanceOptimizator Optimizer;
         public readonly Light Light;
         public readonly Volume Volume;
@@ -20,6 +21,7 @@ public class PerfomanceOptimizatorTests
         {
             Time.timeScale = timeScale;
             Game = new GameObject("game").AddComponent<GameC>();
+            Events = Game.gameObject.AddComponent<Events>();
             Light = new GameObject("sun").AddComponent<Light>();
             Volume = new GameObject("volume").AddComponent<Volume>();
             Water = new GameObject("water").AddComponent<MeshRenderer>();
@@ -173,5 +175,33 @@ public class PerfomanceOptimizatorTests
         r.F.Run(2f);
         Assert.False(r.F.Logged("PerfomanceOptimizator"));
         Assert.Equal(0.8f, r.Pipeline.renderScale);
+    }
+
+    [Theory]
+    [InlineData(true, 1f / 30f, true, 2)]    // the line grew and the rate fell: one step down
+    [InlineData(true, 1f / 120f, false, 2)]  // still fast: sampled again, stays high
+    [InlineData(false, 1f / 30f, false, 1)]  // re-checks switched off: the single measurement only
+    public void A_bought_station_under_the_high_preset_is_sampled_once_more_and_can_only_step_down(bool recheck, float dtAfter, bool stepsDown, int measurements)
+    {
+        using var r = new Rig();
+        r.Optimizer.recheckAsLineGrows = recheck;
+        r.F.Run(1f, 1f / 120f);
+        r.LevelLoaded();
+        r.F.Run(2f, 1f / 120f);
+        Assert.True(r.Optimizer.ChosenHighQuality);
+
+        r.F.Do(r.Events.BuyCutter);
+        r.F.Do(r.Events.BuyCutter);   // a second purchase while sampling starts no second check
+        r.F.Run(2f, dtAfter);
+
+        Assert.Equal(measurements, r.F.CountLogged("PerfomanceOptimizator - AverageFPS: "));
+        Assert.Equal(!stepsDown, r.Optimizer.ChosenHighQuality);
+        Assert.Equal(stepsDown, r.F.Logged("PerfomanceOptimizator - SetLowQuality"));
+        Assert.Equal(stepsDown ? LightShadows.None : LightShadows.Soft, r.Light.shadows);
+
+        // Low is final: later purchases measure nothing more.
+        r.F.Do(r.Events.BuyCutter);
+        r.F.Run(2f, dtAfter);
+        Assert.Equal(measurements + (stepsDown || !recheck ? 0 : 1), r.F.CountLogged("PerfomanceOptimizator - AverageFPS: "));
     }
 }

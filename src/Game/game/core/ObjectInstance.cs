@@ -21,7 +21,11 @@ public class ObjectInstance
         copy.SetActive(false);
         poolObjectComponent = copy.GetComponent<PoolObject>();
         hasPoolObjectComponent = poolObjectComponent is not null;
-        if (poolObjectComponent is not null) poolObjectComponent.objectInstance = this;
+        if (poolObjectComponent is not null)
+        {
+            poolObjectComponent.objectInstance = this;
+            poolObjectComponent.OnPooled();
+        }
     }
 
     /// <summary>Places the copy, tells its pool component it is reused, and activates it.</summary>

@@ -15,6 +15,9 @@ public class PoolObject : Behaviour
 
     public virtual void Init() { }
 
+    /// <summary>Called once when a fresh copy is taken into a pool, before it is ever handed out.</summary>
+    protected internal virtual void OnPooled() { }
+
     /// <summary>Called just before a copy is handed out again.</summary>
     public virtual void OnObjectReuse() => destroyActivated = false;
 

@@ -90,6 +90,17 @@ public class CartLogic : Behaviour
         }
     }
 
+    /// <summary>The items still stacked in this cart go back to their pools (the customer is leaving for good).</summary>
+    public void ReleaseItems()
+    {
+        for (int i = 0; i < currentFrys.Count; i++)
+        {
+            var item = currentFrys[i];
+            if (!item.IsDestroyed && item.transform.IsChildOf(transform)) LinePool.Release(item.gameObject);
+        }
+        currentFrys.Clear();
+    }
+
     private static Vector3 ScreenPoint(GameC? game, Vector3 world)
     {
         var camera = game?.cameraController?.GetComponentInChildren<Camera>() ?? Camera.main;

@@ -5,7 +5,8 @@ internal static class ContactTarget
 {
     public static T? Find<T>(GameObject touching) where T : class
     {
-        if (touching.IsDestroyed) return null;
+        // Destroyed, or a pooled piece already swallowed by another station in the same step.
+        if (!touching.activeInHierarchy) return null;
         var own = touching.GetComponent<T>();
         if (own is not null) return own;
         var body = touching.GetComponentInParent<Rigidbody>();

@@ -23,9 +23,8 @@ public class CookingController : Behaviour
         if (piece is null || piece.IsDestroyed) return;
         piece.Fry();
         if (!replace) return;
-        Destroy(piece.gameObject);
-        if (replaceTo is not null)
-            Snackwick.Engine.Object.Instantiate(replaceTo, transform.position, Quaternion.Identity, transform);
+        LinePool.Release(piece.gameObject);
+        if (replaceTo is not null) LinePool.Spawn(replaceTo, transform.position, transform);
         glow?.Play();
         tweenSpawn = StationBounce.Play(tweenSpawn, shakeTarget, From);
     }

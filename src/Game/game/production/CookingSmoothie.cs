@@ -22,8 +22,8 @@ public class CookingSmoothie : Behaviour
 
     internal void Touched(GameObject other)
     {
-        if (other.IsDestroyed || other.transform.IsChildOf(transform)) return;
-        Destroy(ContactTarget.Root(other));
+        if (!other.activeInHierarchy || other.transform.IsChildOf(transform)) return;
+        LinePool.Release(ContactTarget.Root(other));
         FillCup(addValue);
         splash?.Play();
     }
@@ -45,7 +45,7 @@ public class CookingSmoothie : Behaviour
         yield return Wait.Seconds(cupSpawnDelay / SpeedEffect.Current);
         if (cupTemplate is null) yield break;
         var at = cupSpawnPosition?.position ?? transform.position;
-        var cup = Snackwick.Engine.Object.Instantiate(cupTemplate, at, Quaternion.Identity, transform);
+        var cup = LinePool.Spawn(cupTemplate, at, transform);
         if (cup is null) yield break;
         currentCup = cup.GetComponentInChildren<SkinnedMeshRenderer>(includeInactive: true);
         cup.transform.localScale = Vector3.Zero;

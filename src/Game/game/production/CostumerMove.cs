@@ -72,7 +72,11 @@ public class CostumerMove : Behaviour
         walking.OnComplete(() =>
         {
             if (IsDestroyed) return;
-            if (leave) Destroy(gameObject);
+            if (leave)
+            {
+                GetComponentInChildren<CartLogic>(includeInactive: true)?.ReleaseItems();
+                Destroy(gameObject);
+            }
             else animator?.SetTrigger(idleAnimation);
         });
     }

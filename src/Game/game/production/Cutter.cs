@@ -93,12 +93,12 @@ public abstract class Cutter : CachedBehaviour
     protected GameObject? Release(Template? piece)
     {
         if (piece is null) return null;
-        return Snackwick.Engine.Object.Instantiate(piece, transform.position + spawnPosition, Quaternion.Identity, transform);
+        return LinePool.Spawn(piece, transform.position + spawnPosition, transform);
     }
 
     protected void Finish(ElementCutting element)
     {
         Cutted.Remove(element);
-        if (!element.IsDestroyed) Destroy(element.gameObject);
+        if (!element.IsDestroyed) LinePool.Release(element.gameObject);
     }
 }

@@ -25,7 +25,7 @@ public class CutterKnifePizza : Cutter
             {
                 Cutted.Remove(element);
                 Release(slice);
-                if (!element.IsDestroyed) Destroy(element.gameObject);
+                if (!element.IsDestroyed) LinePool.Release(element.gameObject);
             }
             if (knife is not null) Curve(knife.TweenLocalJump(NoCutPosition, 0.5f, 1, d), NoCutCurve);
             if (knifeRotation is not null) Curve(knifeRotation.TweenLocalRotate(NoCutRotation, d), NoCutCurve);

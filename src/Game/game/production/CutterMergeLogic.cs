@@ -59,8 +59,15 @@ public class CutterMergeLogic : Behaviour
             cutter.StopCut();
         }
         if (elementC is null) return;
-        foreach (var e in elementC.currentComponents)
-            if (!e.IsDestroyed) e.gameObject.SetActive(false);
+        // Its ingredients leave the line: pooled ones go back to their pools, others are switched off.
+        var held = elementC.currentComponents;
+        for (int i = 0; i < held.Count; i++)
+        {
+            var e = held[i];
+            if (!elementC.Holds(e)) continue;
+            if (e.objectInstance is not null) LinePool.Release(e.gameObject);
+            else e.gameObject.SetActive(false);
+        }
     }
 
     public void Play()

@@ -10,8 +10,8 @@ public class ElementController : Behaviour
 {
     public Template[] components = Array.Empty<Template>();
 
-    /// <summary>The ingredients made and still alive; destroyed ones are dropped as new ones come, so a
-    /// long session does not keep every ingredient it ever made.</summary>
+    /// <summary>The ingredients made and still on the line; those destroyed or gone back to their pool are
+    /// dropped as new ones come, so a long session does not keep every ingredient it ever made.</summary>
     public List<Element> currentComponents = new();
 
     /// <summary>True: round robin over <see cref="components"/>; false: a random template each time.</summary>
@@ -73,15 +73,20 @@ public class ElementController : Behaviour
         if (components.Length == 0) return;
         if (index < 0 || index >= components.Length) index = 0;
         var template = randomaise ? components[index] : components[Rng.Range(0, components.Length)];
-        var made = Snackwick.Engine.Object.Instantiate(template, transform.position + spawnOffSet, Quaternion.Identity, transform);
+        var made = LinePool.Spawn(template, transform.position + spawnOffSet, transform);
         var element = made?.GetComponent<Element>();
         if (element is not null)
         {
-            currentComponents.RemoveAll(static e => e.IsDestroyed);
+            for (int i = currentComponents.Count - 1; i >= 0; i--)
+                if (!Holds(currentComponents[i])) currentComponents.RemoveAt(i);
+            element.holder = this;
             currentComponents.Add(element);
         }
         index = (index + 1) % components.Length;
     }
+
+    /// <summary>True while <paramref name="e"/> is still the ingredient this spawner made (not destroyed, not handed to another).</summary>
+    public bool Holds(Element e) => !e.IsDestroyed && e.holder == this;
 
     private static float HalfPeriod(float rate) => rate > 0f ? 0.5f / rate : float.MaxValue;
 }

@@ -16,6 +16,13 @@ public class ElementCooker : Element
         if (meshFilter is not null && noFryMesh is not null) meshFilter.sharedMesh = noFryMesh;
     }
 
+    /// <summary>A reused piece is raw again, as its start made it.</summary>
+    public override void OnObjectReuse()
+    {
+        base.OnObjectReuse();
+        if (meshFilter is not null && noFryMesh is not null) meshFilter.sharedMesh = noFryMesh;
+    }
+
     public void Fry()
     {
         meshFilter ??= GetComponentInChildren<MeshFilter>(includeInactive: true);

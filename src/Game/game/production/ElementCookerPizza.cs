@@ -14,6 +14,12 @@ public class ElementCookerPizza : ElementCooker
         if (meshFilter is not null && noFillingMesh is not null) meshFilter.sharedMesh = noFillingMesh;
     }
 
+    public override void OnObjectReuse()
+    {
+        base.OnObjectReuse();
+        if (meshFilter is not null && noFillingMesh is not null) meshFilter.sharedMesh = noFillingMesh;
+    }
+
     public void Fill()
     {
         meshFilter ??= GetComponentInChildren<MeshFilter>(includeInactive: true);

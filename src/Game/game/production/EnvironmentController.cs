@@ -14,7 +14,7 @@ public class EnvironmentController : Behaviour
 
     internal void Touched(GameObject other)
     {
-        if (other.IsDestroyed) return;
+        if (!other.activeInHierarchy) return;
         var target = ContactTarget.Root(other);
         if (target.IsDestroyed || target.transform.IsChildOf(transform) || !going.Add(target)) return;
         var t = target.transform;
@@ -22,7 +22,7 @@ public class EnvironmentController : Behaviour
         t.TweenScale(Vector3.Zero, shrinkDuration).OnComplete(() =>
         {
             going.Remove(target);
-            if (!target.IsDestroyed) Destroy(target);
+            if (!target.IsDestroyed) LinePool.Release(target);
         }).OnKill(() => going.Remove(target));
     }
 

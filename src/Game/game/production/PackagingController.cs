@@ -27,7 +27,7 @@ public class PackagingController : Behaviour
 
     internal void Touched(GameObject other)
     {
-        if (other.IsDestroyed || other.transform.IsChildOf(transform)) return;
+        if (!other.activeInHierarchy || other.transform.IsChildOf(transform)) return;
         var piece = ContactTarget.Find<ElementCooker>(other);
         if (piece is not null)
         {
@@ -40,7 +40,7 @@ public class PackagingController : Behaviour
                 tweenSpawn = StationBounce.Play(tweenSpawn, shakeTarget, Vector3.One);
             }
         }
-        Destroy(ContactTarget.Root(other));
+        LinePool.Release(ContactTarget.Root(other));
     }
 
     private void Jiggle()
@@ -59,6 +59,6 @@ public class PackagingController : Behaviour
     {
         if (pack is null) return;
         float r = Rng.Range(spawnOffset);
-        Snackwick.Engine.Object.Instantiate(pack, transform.position + spawnPosition + new Vector3(r, 0, 0), Quaternion.Identity, transform);
+        LinePool.Spawn(pack, transform.position + spawnPosition + new Vector3(r, 0, 0), transform);
     }
 }

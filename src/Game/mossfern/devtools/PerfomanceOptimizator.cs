@@ -10,6 +10,10 @@ namespace Mossfern.DeveloperUtilities;
 /// and applies <see cref="highQualitySettings"/> when the average is strictly above
 /// <see cref="requiredFPSHighQuality"/>, else <see cref="lowQualitySettings"/>. Missing scene references
 /// only skip their own setting.
+/// While the high preset is on, a purchase that adds a station to the line (more pieces, more bodies)
+/// gets one later sample the same way (wait, then sample unscaled real frames); an average at or below the
+/// threshold then steps down to the low preset. It never steps up again, so the look changes at most once
+/// more and never back and forth; <see cref="recheckAsLineGrows"/> off keeps the single measurement.
 /// </summary>
 public class PerfomanceOptimizator : Behaviour
 {
@@ -33,7 +37,12 @@ public class PerfomanceOptimizator : Behaviour
     public QualitySettingsData lowQualitySettings = new() { renderScale = 0.7f, showShadows = false, enablePostProcessing = false };
     public QualitySettingsData highQualitySettings = new();
 
+    /// <summary>Sample again after a station is bought while the high preset is on (a step down only).</summary>
+    public bool recheckAsLineGrows = true;
+
     private GameC? game;
+    private Events? events;
+    private bool rechecking;
 
     /// <summary>Raised once the quality is chosen: true for the high preset.</summary>
     public event Action<bool>? QualityChosen;
@@ -45,9 +54,36 @@ public class PerfomanceOptimizator : Behaviour
     {
         game = GameC.Instance;
         if (game is not null) game.OnLevelLoaded += OnLevelLoaded;
+        events = Events.InstanceOrNull;
+        if (events is not null) events.OnBuyCutter += OnLineGrew;
     }
 
-    protected override void OnDestroy() => Unsubscribe();
+    protected override void OnDestroy()
+    {
+        Unsubscribe();
+        if (events is not null) events.OnBuyCutter -= OnLineGrew;
+        events = null;
+    }
+
+    /// <summary>A station was bought: with the high preset on, sample once more and step down if the rate fell.</summary>
+    public void OnLineGrew()
+    {
+        if (!recheckAsLineGrows || ChosenHighQuality != true || rechecking || !gameObject.activeInHierarchy) return;
+        rechecking = true;
+        StartRoutine(RecheckRoutine());
+    }
+
+    private IEnumerator<Wait> RecheckRoutine()
+    {
+        yield return Wait.RealSeconds(calculaionDelay);
+        yield return Wait.For(CalculateAverageFramerateRoutine(StepDownIfSlow));
+        rechecking = false;
+    }
+
+    private void StepDownIfSlow(float averageFramerate)
+    {
+        if (ChosenHighQuality == true && !(averageFramerate > requiredFPSHighQuality)) SetLowQuality();
+    }
 
     public void OnLevelLoaded(int levelNumber)
     {
