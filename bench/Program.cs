@@ -11,6 +11,7 @@ internal static class Program
         ["game"] = ("start-up to the first uncovered frame of level 1, headless; one throttled save", () => GameSpine.GameBench.Run()),
         ["economy"] = ("a coin change with the full panel listening; 100 coin flights in the air", () => Economy.EconomyBench.Run()),
         ["production"] = ("busiest production line: bodies, step time, 30 min drift, window frame", () => Production.ProductionBench.Run()),
+        ["gamewindow"] = ("the real game's busiest line in the window, low and high look, vs a raw reference frame (needs a display)", () => Production.RealGameWindow.Run()),
         ["realgame"] = ("the real game headless: bytes per frame by phase, gen-0 collections, late-game speed", () => GameSpine.RealGameBench.Run()),
         ["core"] = ("one frame step with 10k components, routines and tweens vs a plain loop", () => Core.CoreFrameBench.Run()),
         ["assets"] = ("1,000 cached resources checked at start; 1024x1024 PNG decodes off the main thread vs the frame step", () => Assets.AssetsBench.Run()),

@@ -214,6 +214,7 @@ public sealed partial class RaylibRenderer
             Rlgl.UnloadTexture(depth);
             return;
         }
+        programs.DepthCompare = RlConvert.TrySetDepthCompare(depth);
         shadowTarget = new RenderTexture2D
         {
             Id = fbo,
@@ -275,6 +276,13 @@ public sealed partial class RaylibRenderer
 
     /// <summary>Sorts this camera's renderers into batches of one mesh and one material.</summary>
     private void Gather(Camera cam, bool shadowPass)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        GatherRenderers(cam, shadowPass);
+        gatherTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
+    private void GatherRenderers(Camera cam, bool shadowPass)
     {
         foreach (var b in batches.Values) b.Count = 0;
         opaque.Clear(); transparent.Clear(); overlay.Clear();
