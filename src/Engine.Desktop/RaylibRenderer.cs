@@ -64,6 +64,19 @@ public sealed partial class RaylibRenderer : IDisposable
     /// </summary>
     public bool SyncParts { get; set; }
 
+    /// <summary>With <see cref="SyncParts"/> on: milliseconds of the last frame by what was drawn ("shadow: mesh", "scene: mesh", "sky", "labels").</summary>
+    public IReadOnlyDictionary<string, double> LastPartTimes => partTimes;
+
+    private readonly Dictionary<string, double> partTimes = new();
+
+    /// <summary>With <see cref="SyncParts"/> on, charges the time since <paramref name="since"/> (GL finished) to <paramref name="what"/>.</summary>
+    private void Charge(string what, long since)
+    {
+        if (!SyncParts) return;
+        RlConvert.TryFinish();
+        partTimes[what] = partTimes.GetValueOrDefault(what) + (Stopwatch.GetTimestamp() - since) * 1000.0 / Stopwatch.Frequency;
+    }
+
     private long Mark()
     {
         if (SyncParts) RlConvert.TryFinish();
@@ -81,6 +94,7 @@ public sealed partial class RaylibRenderer : IDisposable
     {
         calls = shadowCalls = instances = uiBatches = otherCalls = 0;
         gatherTicks = bloomTicks = 0;
+        partTimes.Clear();
         long t0 = Stopwatch.GetTimestamp();
         gpu.BeginFrame();
         int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
