@@ -104,18 +104,25 @@ public static class RealGameWindow
                 // The same frames with GL waited for after each part: what each part costs on its own.
                 synced.SyncParts = true;
                 Array.Clear(split);
-                var parts = new Dictionary<string, double>();
                 for (int i = 0; i < 60; i++)
                 {
                     host.RunFrame(Frame);
-                    foreach (var (what, ms) in synced.LastPartTimes) parts[what] = parts.GetValueOrDefault(what) + ms / 60;
                     var s = synced.LastStats;
                     split[0] += s.ShadowMs; split[1] += s.SceneMs; split[2] += s.PostMs; split[3] += s.UiMs; split[4] += s.GatherMs; split[5] += s.BloomMs;
                 }
                 synced.SyncParts = false;
                 Console.WriteLine($"  renderer, each part waited for (mean ms of 60 frames): shadow map {split[0] / 60:F2}, scene {split[1] / 60:F2} (sorting {split[4] / 60:F2}), " +
                                   $"post {split[2] / 60:F2} (glow {split[5] / 60:F2}), UI {split[3] / 60:F2}");
-                Console.WriteLine("    most: " + string.Join(", ", parts.OrderByDescending(kv => kv.Value).Take(10).Select(kv => $"{kv.Key} {kv.Value:F2}")));
+                // And waited for after every draw (each wait costs, so these add up to more than the frame).
+                synced.SyncDraws = true;
+                var parts = new Dictionary<string, double>();
+                for (int i = 0; i < 30; i++)
+                {
+                    host.RunFrame(Frame);
+                    foreach (var (what, ms) in synced.LastPartTimes) parts[what] = parts.GetValueOrDefault(what) + ms / 30;
+                }
+                synced.SyncDraws = false;
+                Console.WriteLine("    dearest draws (ms, each waited for): " + string.Join(", ", parts.OrderByDescending(kv => kv.Value).Take(10).Select(kv => $"{kv.Key} {kv.Value:F2}")));
             }
             Shot(host, Path.Combine(shots, high ? "realgame-high.png" : "realgame-low.png"));
         }

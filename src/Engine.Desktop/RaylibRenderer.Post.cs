@@ -111,7 +111,7 @@ public sealed partial class RaylibRenderer
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         bool bloom = fx.BloomIntensity > 0 && DrawBloom(tw, th, fx);
-        if (SyncParts) RlConvert.TryFinish();
+        if (SyncParts || SyncDraws) RlConvert.TryFinish();
         bloomTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
         var post = fx.Any ? PostShader(bloom, fx.VignetteIntensity > 0) : default;
         if (post.Id == 0) post = CopyShader();

@@ -60,10 +60,10 @@ public sealed partial class RaylibRenderer
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox when world.Settings.skybox is { } sky:
-                long t = SyncParts ? Mark() : 0;
+                long t = SyncDraws ? Mark() : 0;
                 Raylib.ClearBackground(RlConvert.ToRl(sky.color));
                 DrawSky(sky, w, h);
-                if (SyncParts) Charge("sky", t);
+                if (SyncDraws) Charge("sky", t);
                 break;
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor:
@@ -166,9 +166,9 @@ public sealed partial class RaylibRenderer
         Rlgl.SetCullFace(1);
         foreach (var kv in opaque)
         {
-            long t = SyncParts ? Mark() : 0;
+            long t = SyncDraws ? Mark() : 0;
             shadowCalls += DrawBatch(kv.Key, kv.Value, forShadow: true);
-            if (SyncParts) Charge("shadow: " + kv.Key.Mesh.name, t);
+            if (SyncDraws) Charge("shadow: " + kv.Key.Mesh.name, t);
         }
         End3D();
         Raylib.EndTextureMode();
@@ -256,16 +256,16 @@ public sealed partial class RaylibRenderer
         Begin3D(proj, view);
         foreach (var kv in opaque)
         {
-            long t = SyncParts ? Mark() : 0;
+            long t = SyncDraws ? Mark() : 0;
             calls += DrawBatch(kv.Key, kv.Value, forShadow: false);
-            if (SyncParts) Charge("scene: " + kv.Key.Mesh.name, t);
+            if (SyncDraws) Charge("scene: " + kv.Key.Mesh.name, t);
         }
         DrawParticles(cam, world);
         foreach (var kv in transparent)
         {
-            long t = SyncParts ? Mark() : 0;
+            long t = SyncDraws ? Mark() : 0;
             calls += DrawBatch(kv.Key, kv.Value, forShadow: false);
-            if (SyncParts) Charge("transparent: " + kv.Key.Mesh.name, t);
+            if (SyncDraws) Charge("transparent: " + kv.Key.Mesh.name, t);
         }
         foreach (var kv in overlay)
         {
@@ -274,9 +274,9 @@ public sealed partial class RaylibRenderer
             if (kv.Key.OnTop) Rlgl.EnableDepthTest();
         }
         End3D();
-        long tl = SyncParts ? Mark() : 0;
+        long tl = SyncDraws ? Mark() : 0;
         DrawLabels(cam, world, w, h);
-        if (SyncParts) Charge("labels", tl);
+        if (SyncDraws) Charge("labels", tl);
     }
 
     private void Begin3D(Matrix4x4 proj, Matrix4x4 view)

@@ -64,22 +64,25 @@ public sealed partial class RaylibRenderer : IDisposable
     /// </summary>
     public bool SyncParts { get; set; }
 
-    /// <summary>With <see cref="SyncParts"/> on: milliseconds of the last frame by what was drawn ("shadow: mesh", "scene: mesh", "sky", "labels").</summary>
+    /// <summary>For measuring, slower still: also wait for GL after every batch, the sky and the labels, timing each in <see cref="LastPartTimes"/>.</summary>
+    public bool SyncDraws { get; set; }
+
+    /// <summary>With <see cref="SyncDraws"/> on: milliseconds of the last frame by what was drawn ("shadow: mesh", "scene: mesh", "sky", "labels").</summary>
     public IReadOnlyDictionary<string, double> LastPartTimes => partTimes;
 
     private readonly Dictionary<string, double> partTimes = new();
 
-    /// <summary>With <see cref="SyncParts"/> on, charges the time since <paramref name="since"/> (GL finished) to <paramref name="what"/>.</summary>
+    /// <summary>With <see cref="SyncDraws"/> on, charges the time since <paramref name="since"/> (GL finished) to <paramref name="what"/>.</summary>
     private void Charge(string what, long since)
     {
-        if (!SyncParts) return;
+        if (!SyncDraws) return;
         RlConvert.TryFinish();
         partTimes[what] = partTimes.GetValueOrDefault(what) + (Stopwatch.GetTimestamp() - since) * 1000.0 / Stopwatch.Frequency;
     }
 
     private long Mark()
     {
-        if (SyncParts) RlConvert.TryFinish();
+        if (SyncParts || SyncDraws) RlConvert.TryFinish();
         return Stopwatch.GetTimestamp();
     }
 
