@@ -13,6 +13,7 @@ internal static class Program
         ["production"] = ("busiest production line: bodies, step time, 30 min drift, window frame", () => Production.ProductionBench.Run()),
         ["balance"] = ("the three scripted players for an hour of play each: table, CSV and chart [minutes] [--tuning F]", () => Balance.BalanceBench.Run(Environment.GetCommandLineArgs().SkipWhile(a => !string.Equals(a, "balance", StringComparison.OrdinalIgnoreCase)).Skip(1).ToList())),
         ["publisher"] = ("impression posts/s from 8 loopback clients, every record committed; p50/p99 latency", () => Publisher.PublisherBench.Run()),
+        ["gamewindow"] = ("the real game's busiest line in the window, low and high look, vs a raw reference frame (needs a display)", () => Production.RealGameWindow.Run()),
         ["realgame"] = ("the real game headless: bytes per frame by phase, gen-0 collections, late-game speed", () => GameSpine.RealGameBench.Run()),
         ["webview"] = ("web view: page frames/s into the texture at 540x960, main-thread cost per frame (needs a display)", () => WebView.WebViewBench.Run()),
         ["core"] = ("one frame step with 10k components, routines and tweens vs a plain loop", () => Core.CoreFrameBench.Run()),

@@ -19,7 +19,11 @@ public static class ProductionBench
         Console.WriteLine($"production: physics on {PhysicsWorld.DefaultThreadCount} threads with the deterministic solver (the engine's default), fixed step 1/50 s, frames of 1/60 s, {Environment.ProcessorCount} cores");
         PhysicsThreads();
         Headless();
-        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }) Window();
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
+        {
+            RealGameWindow.Run();
+            Window();
+        }
         else Console.WriteLine("production window: no DISPLAY (run under xvfb-run for the window figures and screenshots)");
     }
 

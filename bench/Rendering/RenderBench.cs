@@ -31,6 +31,8 @@ public static partial class RenderBench
 
     private static void RunAll()
     {
+        // The real game first: its rows are the ones the goals are set in.
+        Production.RealGameWindow.Run();
         Console.WriteLine($"Drawing: {Meshes} lit meshes + {UiElements} UI elements at 540x960, {Frames} frames after {Warmup} warm-up, software GL under X ({Environment.GetEnvironmentVariable("DISPLAY")})");
         foreach (var shadows in new[] { LightShadows.None, LightShadows.Hard, LightShadows.Soft })
             foreach (bool post in new[] { false, true })

@@ -26,8 +26,8 @@ internal sealed class LitPrograms : IDisposable
         public int Epoch = -1;
     }
 
-    private readonly Dictionary<(int Shadows, bool Unlit, int Fog), Program> programs = new();
-    private readonly HashSet<(int, bool, int)> failed = new();
+    private readonly Dictionary<(int Shadows, bool Unlit, int Fog, bool Compare), Program> programs = new();
+    private readonly HashSet<(int, bool, int, bool)> failed = new();
     private int epoch;
 
     /// <summary>The values the next used program receives; call <see cref="Changed"/> after editing them.</summary>
@@ -50,14 +50,17 @@ internal sealed class LitPrograms : IDisposable
 
     public void Changed() => epoch++;
 
+    /// <summary>Whether the shadow map answers with GL's depth comparison (set by the renderer when it creates the map).</summary>
+    public bool DepthCompare { get; set; }
+
     /// <summary>The program for one feature set, compiled on first use, with this frame's shared values; null when it does not compile.</summary>
     public Program? Get(int shadows, bool unlit)
     {
-        var key = (unlit ? 0 : shadows, unlit, unlit ? 0 : Frame.Fog);
+        var key = (unlit ? 0 : shadows, unlit, unlit ? 0 : Frame.Fog, !unlit && shadows > 0 && DepthCompare);
         if (!programs.TryGetValue(key, out var p))
         {
             if (failed.Contains(key)) return null;
-            p = Compile(key.Item1, unlit, key.Item3);
+            p = Compile(key.Item1, unlit, key.Item3, key.Item4);
             if (p is null)
             {
                 failed.Add(key);
@@ -73,9 +76,9 @@ internal sealed class LitPrograms : IDisposable
     private static unsafe void SetInstanceLocation(Shader s) =>
         s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
 
-    private static unsafe Program? Compile(int shadows, bool unlit, int fog)
+    private static unsafe Program? Compile(int shadows, bool unlit, int fog, bool compare)
     {
-        var (vs, fs) = Shaders.Lit(shadows, unlit, fog);
+        var (vs, fs) = Shaders.Lit(shadows, unlit, fog, compare);
         var shader = Raylib.LoadShaderFromMemory(vs, fs);
         if (!Raylib.IsShaderValid(shader)) return null;
         SetInstanceLocation(shader);

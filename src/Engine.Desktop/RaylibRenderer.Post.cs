@@ -96,9 +96,11 @@ public sealed partial class RaylibRenderer
         Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "bloomRadius"), fx.BloomRadius * tw / 540f, ShaderUniformDataType.Float);
         Raylib.BeginTextureMode(bloomTarget);
         Raylib.BeginShaderMode(s);
+        Rlgl.DisableColorBlend();
         // Both targets keep the screen's row order, so the same flip keeps them aligned for the composite.
         Raylib.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, bw, bh), Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
         Raylib.EndTextureMode();
         otherCalls++;
         return true;
@@ -107,9 +109,13 @@ public sealed partial class RaylibRenderer
     /// <summary>Stretches the scene target over the screen, through the post-processing shader when an effect is on.</summary>
     private void Composite(int w, int h, int tw, int th, PostEffects fx)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         bool bloom = fx.BloomIntensity > 0 && DrawBloom(tw, th, fx);
+        if (SyncParts || SyncDraws) RlConvert.TryFinish();
+        bloomTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
         var post = fx.Any ? PostShader(bloom, fx.VignetteIntensity > 0) : default;
-        if (post.Id != 0)
+        if (post.Id == 0) post = CopyShader();
+        if (fx.Any && post.Id != 0 && post.Id != copyShader.Id)
         {
             void F(string n, float v) => Raylib.SetShaderValue(post, Raylib.GetShaderLocation(post, n), v, ShaderUniformDataType.Float);
             void V2(string n, Vector2 v) => Raylib.SetShaderValue(post, Raylib.GetShaderLocation(post, n), v, ShaderUniformDataType.Vec2);
@@ -124,17 +130,42 @@ public sealed partial class RaylibRenderer
             F("contrast", fx.Contrast);
             F("saturation", fx.Saturation);
             V3("colorFilter", fx.ColorFilter);
-            Raylib.BeginShaderMode(post);
-            if (bloom) Raylib.SetShaderValueTexture(post, Raylib.GetShaderLocation(post, "bloomMap"), bloomTarget.Texture);
         }
+        // The picture covers the whole screen and replaces it: blending would only read back the cleared screen.
+        // (Flushed before the sampler is set: a flush forgets the extra texture bindings.)
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        if (post.Id != 0) Raylib.BeginShaderMode(post);
+        if (bloom && post.Id != copyShader.Id) Raylib.SetShaderValueTexture(post, Raylib.GetShaderLocation(post, "bloomMap"), bloomTarget.Texture);
         // Render targets are stored bottom row first; a negative source height flips them upright.
         Raylib.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
         if (post.Id != 0) Raylib.EndShaderMode();
+        else Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         otherCalls++;
+    }
+
+    private Shader copyShader;
+
+    /// <summary>The plain copy program, compiled on first use; id 0 when it did not compile (raylib's default shader then copies).</summary>
+    private Shader CopyShader()
+    {
+        if (copyShader.Id == 0)
+        {
+            copyShader = Raylib.LoadShaderFromMemory(null, Shaders.CopyFragment);
+            if (!Raylib.IsShaderValid(copyShader))
+            {
+                Debug.LogError("The copy shader did not compile; the scene is copied with the default shader");
+                copyShader = new Shader { Id = uint.MaxValue };
+            }
+        }
+        return copyShader.Id == uint.MaxValue ? default : copyShader;
     }
 
     private void DisposePost()
     {
+        if (copyShader.Id != 0 && copyShader.Id != uint.MaxValue) Raylib.UnloadShader(copyShader);
+        copyShader = default;
         foreach (var s in postShaders.Values) if (s.Id != 0) Raylib.UnloadShader(s);
         postShaders.Clear();
         if (bloomShader.Id != 0 && bloomShader.Id != uint.MaxValue) Raylib.UnloadShader(bloomShader);

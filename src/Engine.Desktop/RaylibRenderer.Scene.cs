@@ -60,8 +60,10 @@ public sealed partial class RaylibRenderer
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox when world.Settings.skybox is { } sky:
+                long t = SyncDraws ? Mark() : 0;
                 Raylib.ClearBackground(RlConvert.ToRl(sky.color));
                 DrawSky(sky, w, h);
+                if (SyncDraws) Charge("sky", t);
                 break;
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor:
@@ -90,8 +92,20 @@ public sealed partial class RaylibRenderer
         var mid = RlConvert.ToRl(sky.HasProperty(EngineMaterial.SkyHorizon) ? sky.GetColor(EngineMaterial.SkyHorizon) : sky.color);
         var bottom = RlConvert.ToRl(sky.HasProperty(EngineMaterial.SkyBottom) ? sky.GetColor(EngineMaterial.SkyBottom) : sky.color);
         int half = h / 2;
+        // An opaque sky replaces what is under it: without blending the software renderer does not read the target back.
+        bool opaqueSky = top.A == 255 && mid.A == 255 && bottom.A == 255;
+        if (opaqueSky)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
         Raylib.DrawRectangleGradientV(0, 0, w, half, top, mid);
         Raylib.DrawRectangleGradientV(0, half, w, h - half, mid, bottom);
+        if (opaqueSky)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
     }
 
     /// <summary>Light, fog and ambient uniforms, and the shadow map; runs before any target is bound because the shadow pass binds its own.</summary>
@@ -150,7 +164,12 @@ public sealed partial class RaylibRenderer
         Begin3D(proj, view);
         // Only faces turned away from the light go into the map (fewer pixels, less acne on lit faces).
         Rlgl.SetCullFace(1);
-        foreach (var kv in opaque) shadowCalls += DrawBatch(kv.Key, kv.Value, forShadow: true);
+        foreach (var kv in opaque)
+        {
+            long t = SyncDraws ? Mark() : 0;
+            shadowCalls += DrawBatch(kv.Key, kv.Value, forShadow: true);
+            if (SyncDraws) Charge("shadow: " + kv.Key.Mesh.name, t);
+        }
         End3D();
         Raylib.EndTextureMode();
         unsafe
@@ -214,6 +233,7 @@ public sealed partial class RaylibRenderer
             Rlgl.UnloadTexture(depth);
             return;
         }
+        programs.DepthCompare = RlConvert.TrySetDepthCompare(depth);
         shadowTarget = new RenderTexture2D
         {
             Id = fbo,
@@ -234,9 +254,19 @@ public sealed partial class RaylibRenderer
         Gather(cam, shadowPass: false);
 
         Begin3D(proj, view);
-        foreach (var kv in opaque) calls += DrawBatch(kv.Key, kv.Value, forShadow: false);
+        foreach (var kv in opaque)
+        {
+            long t = SyncDraws ? Mark() : 0;
+            calls += DrawBatch(kv.Key, kv.Value, forShadow: false);
+            if (SyncDraws) Charge("scene: " + kv.Key.Mesh.name, t);
+        }
         DrawParticles(cam, world);
-        foreach (var kv in transparent) calls += DrawBatch(kv.Key, kv.Value, forShadow: false);
+        foreach (var kv in transparent)
+        {
+            long t = SyncDraws ? Mark() : 0;
+            calls += DrawBatch(kv.Key, kv.Value, forShadow: false);
+            if (SyncDraws) Charge("transparent: " + kv.Key.Mesh.name, t);
+        }
         foreach (var kv in overlay)
         {
             if (kv.Key.OnTop) Rlgl.DisableDepthTest();
@@ -244,7 +274,9 @@ public sealed partial class RaylibRenderer
             if (kv.Key.OnTop) Rlgl.EnableDepthTest();
         }
         End3D();
+        long tl = SyncDraws ? Mark() : 0;
         DrawLabels(cam, world, w, h);
+        if (SyncDraws) Charge("labels", tl);
     }
 
     private void Begin3D(Matrix4x4 proj, Matrix4x4 view)
@@ -275,6 +307,13 @@ public sealed partial class RaylibRenderer
 
     /// <summary>Sorts this camera's renderers into batches of one mesh and one material.</summary>
     private void Gather(Camera cam, bool shadowPass)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        GatherRenderers(cam, shadowPass);
+        gatherTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
+    private void GatherRenderers(Camera cam, bool shadowPass)
     {
         foreach (var b in batches.Values) b.Count = 0;
         opaque.Clear(); transparent.Clear(); overlay.Clear();

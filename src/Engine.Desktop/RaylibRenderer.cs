@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using EngineMaterial = Snackwick.Engine.Material;
@@ -6,8 +7,14 @@ using RlColor = Raylib_cs.Color;
 
 namespace Snackwick.Engine.Desktop;
 
-/// <summary>Counts of the last frame, for benches and tools.</summary>
-public readonly record struct RenderStats(int MeshCalls, int ShadowCalls, int Instances, int UiBatches, int OtherCalls)
+/// <summary>
+/// Counts of the last frame, for benches and tools, and the processor time its parts took on the window's
+/// thread (shadow map, the cameras' pictures, the post-processing passes, the screen UI; the GPU may finish
+/// the work later, so a part's cost can show in a later part). <see cref="GatherMs"/> is the sorting of renderers
+/// into batches, within the shadow and scene parts; <see cref="BloomMs"/> the glow pass, within the post part.
+/// </summary>
+public readonly record struct RenderStats(int MeshCalls, int ShadowCalls, int Instances, int UiBatches, int OtherCalls,
+    double ShadowMs = 0, double SceneMs = 0, double PostMs = 0, double UiMs = 0, double GatherMs = 0, double BloomMs = 0)
 {
     public int Total => MeshCalls + ShadowCalls + UiBatches + OtherCalls;
 }
@@ -34,6 +41,7 @@ public sealed partial class RaylibRenderer : IDisposable
     private bool depthClearMissing;
     private readonly EngineMaterial fallbackMaterial = new(new Color(0.8f, 0.8f, 0.8f), "Default");
     private int calls, shadowCalls, instances, uiBatches, otherCalls;
+    private long gatherTicks, bloomTicks;
 
     /// <summary>DejaVu Sans from Debian's fonts-dejavu-core.</summary>
     public const string DefaultFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
@@ -50,6 +58,34 @@ public sealed partial class RaylibRenderer : IDisposable
 
     public RenderStats LastStats { get; private set; }
 
+    /// <summary>
+    /// For measuring: wait for GL to finish each part of the frame before timing the next, so
+    /// <see cref="LastStats"/> gives each part its own cost (the frame gets slower: the parts no longer overlap).
+    /// </summary>
+    public bool SyncParts { get; set; }
+
+    /// <summary>For measuring, slower still: also wait for GL after every batch, the sky and the labels, timing each in <see cref="LastPartTimes"/>.</summary>
+    public bool SyncDraws { get; set; }
+
+    /// <summary>With <see cref="SyncDraws"/> on: milliseconds of the last frame by what was drawn ("shadow: mesh", "scene: mesh", "sky", "labels").</summary>
+    public IReadOnlyDictionary<string, double> LastPartTimes => partTimes;
+
+    private readonly Dictionary<string, double> partTimes = new();
+
+    /// <summary>With <see cref="SyncDraws"/> on, charges the time since <paramref name="since"/> (GL finished) to <paramref name="what"/>.</summary>
+    private void Charge(string what, long since)
+    {
+        if (!SyncDraws) return;
+        RlConvert.TryFinish();
+        partTimes[what] = partTimes.GetValueOrDefault(what) + (Stopwatch.GetTimestamp() - since) * 1000.0 / Stopwatch.Frequency;
+    }
+
+    private long Mark()
+    {
+        if (SyncParts || SyncDraws) RlConvert.TryFinish();
+        return Stopwatch.GetTimestamp();
+    }
+
     /// <summary>True when the TrueType font loaded (false: raylib's built-in font).</summary>
     public bool HasTrueTypeFont => ownsFont;
 
@@ -60,6 +96,9 @@ public sealed partial class RaylibRenderer : IDisposable
     public void DrawFrame()
     {
         calls = shadowCalls = instances = uiBatches = otherCalls = 0;
+        gatherTicks = bloomTicks = 0;
+        partTimes.Clear();
+        long t0 = Stopwatch.GetTimestamp();
         gpu.BeginFrame();
         int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
         var world = engine.RenderHub.World;
@@ -68,6 +107,7 @@ public sealed partial class RaylibRenderer : IDisposable
         bool offscreen = MathF.Abs(scale - 1f) > 1e-3f || fx.Any;
         Raylib.ClearBackground(RlColor.Black);
         if (world.Cameras.Count > 0) SetFrameUniforms(world);
+        long t1 = Mark(), t2;
         if (offscreen)
         {
             int tw = Math.Max(1, (int)MathF.Round(w * scale)), th = Math.Max(1, (int)MathF.Round(h * scale));
@@ -76,14 +116,21 @@ public sealed partial class RaylibRenderer : IDisposable
             Raylib.ClearBackground(RlColor.Black);
             DrawScene(tw, th);
             Raylib.EndTextureMode();
+            t2 = Mark();
             Composite(w, h, tw, th, fx);
         }
         else
         {
             DrawScene(w, h);
+            t2 = Mark();
         }
+        long t3 = Mark();
         DrawUi(w, h);
-        LastStats = new RenderStats(calls, shadowCalls, instances, uiBatches, otherCalls);
+        // Hand the UI's batch to the GPU now, so its cost is the UI's and not the buffer swap's.
+        Rlgl.DrawRenderBatchActive();
+        long t4 = Mark();
+        static double Ms(long a, long b) => (b - a) * 1000.0 / Stopwatch.Frequency;
+        LastStats = new RenderStats(calls, shadowCalls, instances, uiBatches, otherCalls, Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4), Ms(0, gatherTicks), Ms(0, bloomTicks));
         engine.RenderHub.LastDrawCalls = LastStats.Total;
     }
 

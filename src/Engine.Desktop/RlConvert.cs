@@ -50,6 +50,59 @@ internal static partial class RlConvert
 
     private const uint GlDepthBufferBit = 0x100;
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    private static partial void GlBindTexture(uint target, uint texture);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    private static partial void GlTexParameteri(uint target, uint name, int value);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetError")]
+    private static partial uint GlGetError();
+
+    /// <summary>
+    /// Makes a depth texture answer shadow lookups with GL's own comparison, filtered: one lookup then gives the
+    /// lit share of the 2 × 2 texels around the point. False when GL cannot be reached or refuses.
+    /// </summary>
+    public static bool TrySetDepthCompare(uint texture)
+    {
+        const uint Texture2D = 0x0DE1, MinFilter = 0x2801, MagFilter = 0x2800, CompareMode = 0x884C, CompareFunc = 0x884D;
+        const int Linear = 0x2601, CompareRefToTexture = 0x884E, LessOrEqual = 0x0203;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        try
+        {
+            while (GlGetError() != 0) { }
+            GlBindTexture(Texture2D, texture);
+            GlTexParameteri(Texture2D, MinFilter, Linear);
+            GlTexParameteri(Texture2D, MagFilter, Linear);
+            GlTexParameteri(Texture2D, CompareMode, CompareRefToTexture);
+            GlTexParameteri(Texture2D, CompareFunc, LessOrEqual);
+            GlBindTexture(Texture2D, 0);
+            return GlGetError() == 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static partial void GlFinish();
+
+    /// <summary>Hands raylib's batch to GL and waits until GL has drawn everything; false when the GL library cannot be reached.</summary>
+    public static bool TryFinish()
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        try
+        {
+            GlFinish();
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     private static partial void GlClear(uint mask);
 

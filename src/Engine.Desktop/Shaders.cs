@@ -11,9 +11,11 @@ internal static class Shaders
     /// every branch, so features that are off are compiled out rather than skipped at run time.
     /// <paramref name="shadows"/>: 0 none, 1 hard, 2 soft; <paramref name="fog"/>: 0 none, 1 linear, 2 exponential, 3 squared.
     /// </summary>
-    public static (string Vertex, string Fragment) Lit(int shadows, bool unlit, int fog)
+    /// <paramref name="compare"/>: the shadow map answers with GL's filtered depth comparison (a shadow sampler),
+    /// so soft shadows take 4 filtered lookups instead of 16 single-texel ones.
+    public static (string Vertex, string Fragment) Lit(int shadows, bool unlit, int fog, bool compare = false)
     {
-        var defines = $"#define SHADOWS {(unlit ? 0 : shadows)}\n#define UNLIT {(unlit ? 1 : 0)}\n#define FOG {fog}\n";
+        var defines = $"#define SHADOWS {(unlit ? 0 : shadows)}\n#define UNLIT {(unlit ? 1 : 0)}\n#define FOG {fog}\n#define SHADOW_COMPARE {(compare ? 1 : 0)}\n";
         return (Header + defines + LitVertex, Header + defines + LitFragment);
     }
 
@@ -76,7 +78,11 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec4 fragPosLight;
         uniform sampler2D texture0;
+        #if SHADOW_COMPARE
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -89,7 +95,10 @@ internal static class Shaders
         uniform vec3 shadowColor;
         out vec4 finalColor;
 
-        #if SHADOWS == 2
+        #if SHADOWS == 2 && SHADOW_COMPARE
+        // A rotated square two texels out: with each lookup filtering 2 x 2 texels, the taps reach about as far as the disc below.
+        const vec2 quad[4] = vec2[](vec2(-1.9, -0.7), vec2(0.7, -1.9), vec2(1.9, 0.7), vec2(-0.7, 1.9));
+        #elif SHADOWS == 2
         const vec2 disc[16] = vec2[](
             vec2(-0.94201624, -0.39906216), vec2(0.94558609, -0.76890725), vec2(-0.09418410, -0.92938870), vec2(0.34495938, 0.29387760),
             vec2(-0.91588581, 0.45771432), vec2(-0.81544232, -0.87912464), vec2(-0.38277543, 0.27676845), vec2(0.97484398, 0.75648379),
@@ -103,7 +112,17 @@ internal static class Shaders
             vec3 p = fragPosLight.xyz / fragPosLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.004 * (1.0 - dot(n, -lightDir)), 0.0015);
+        #if SHADOW_COMPARE
+            // Lit where the stored depth is at least the biased depth of this point.
         #if SHADOWS == 1
+            return texture(shadowMap, vec3(p.xy, p.z - bias));
+        #else
+            float lit = 0.0;
+            for (int i = 0; i < 4; i++)
+                lit += texture(shadowMap, vec3(p.xy + quad[i] * shadowTexel, p.z - bias));
+            return lit * 0.25;
+        #endif
+        #elif SHADOWS == 1
             return texture(shadowMap, p.xy).r + bias < p.z ? 0.0 : 1.0;
         #else
             float lit = 0.0;
@@ -145,7 +164,11 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The glow of bright parts, drawn at half the scene target's size: the 25-tap ring is the costly part, and the glow is blurred anyway.</summary>
+    /// <summary>
+    /// The glow of bright parts, drawn at half the scene target's size: the 25-tap ring is the costly part, and
+    /// the glow is blurred anyway. The ring's directions are constants: the software renderer would otherwise
+    /// evaluate a cosine and a sine twelve times for every pixel.
+    /// </summary>
     public const string BloomFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -154,6 +177,13 @@ internal static class Shaders
         uniform float bloomThreshold;
         uniform float bloomRadius;
         out vec4 finalColor;
+
+        // (cos a, sin a) for a = 2 pi (i + 0.5) / 12.
+        const vec2 ring[12] = vec2[](
+            vec2(0.96592583, 0.25881905), vec2(0.70710678, 0.70710678), vec2(0.25881905, 0.96592583),
+            vec2(-0.25881905, 0.96592583), vec2(-0.70710678, 0.70710678), vec2(-0.96592583, 0.25881905),
+            vec2(-0.96592583, -0.25881905), vec2(-0.70710678, -0.70710678), vec2(-0.25881905, -0.96592583),
+            vec2(0.25881905, -0.96592583), vec2(0.70710678, -0.70710678), vec2(0.96592583, -0.25881905));
 
         vec3 bright(vec2 uv)
         {
@@ -165,16 +195,24 @@ internal static class Shaders
         void main()
         {
             vec3 acc = bright(fragTexCoord);
-            float wsum = 1.0;
+            vec2 step = texel * bloomRadius;
             for (int i = 0; i < 12; i++)
             {
-                float a = 6.2831853 * (float(i) + 0.5) / 12.0;
-                vec2 dir = vec2(cos(a), sin(a)) * texel * bloomRadius;
+                vec2 dir = ring[i] * step;
                 acc += bright(fragTexCoord + dir * 0.5) * 0.8 + bright(fragTexCoord + dir) * 0.5;
-                wsum += 1.3;
             }
-            finalColor = vec4(acc / wsum, 1.0);
+            // The centre tap weighs 1, each of the twelve pairs 0.8 + 0.5.
+            finalColor = vec4(acc / 16.6, 1.0);
         }
+        """;
+
+    /// <summary>The scene target onto the screen as it is, opaque (the target's alpha is what blending left there, not coverage).</summary>
+    public const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0); }
         """;
 
     /// <summary>The post pass for one set of effects: glow (read from the half-size bloom target) and vignette compiled in only when on.</summary>
