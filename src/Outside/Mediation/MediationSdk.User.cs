@@ -41,4 +41,24 @@ public sealed partial class MediationSdk
         if (ShowingInterstitial is { } inter) inter.Played = (float)(Now - inter.OpenedAt);
         PlayRewarded();
     }
+
+    /// <summary>
+    /// The integration check a developer runs from the QA panel: one log line per network and instance
+    /// with what it serves and whether it can fill, then the SDK's own state. Returns the lines.
+    /// </summary>
+    public IReadOnlyList<string> ValidateIntegration()
+    {
+        var lines = new List<string> { "--------- Mediation integration check ---------" };
+        foreach (var network in Settings.Networks)
+        {
+            bool any = network.Instances.Count > 0;
+            lines.Add($"{network.Name}: {(any ? "VERIFIED" : "MISSING")} ({network.Instances.Count} instance(s))");
+            foreach (var i in network.Instances)
+                lines.Add($"  {i.Name} [{i.Id}] serves {string.Join(", ", i.AdUnits)}; fill {i.FillRate:P0}; latency {i.LatencySeconds:0.0} s");
+        }
+        lines.Add($"App key: {(string.IsNullOrEmpty(AppKey) ? "MISSING" : "set")}; initialised: {IsInitialized}; consent: {(Consent is null ? "not set" : Consent.Value ? "given" : "refused")}");
+        lines.Add("--------- end of integration check ---------");
+        foreach (var line in lines) engine.Log.Info(line);
+        return lines;
+    }
 }

@@ -90,6 +90,8 @@ public sealed partial class IronSourceProvider : Behaviour, IAdsProvider
         var engine = Snackwick.Engine.Engine.Current!;
         sdk = MediationSdk.For(engine);
         AdQualitySdk.For(engine).Initialize(sdk, appKey);
+        var network = sdk;
+        KestroState.For(engine).IntegrationValidation = () => network.ValidateIntegration();
 
         var trackerObject = new GameObject("AdImpressionTracker");
         trackerObject.transform.SetParent(transform, worldPositionStays: false);

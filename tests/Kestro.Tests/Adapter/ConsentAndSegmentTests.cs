@@ -115,4 +115,16 @@ public class ConsentAndSegmentTests
         Assert.Equal("interstitial", revenue.Parameters["ad_format"]);
         Assert.Equal("Brightbid All", revenue.Parameters["ad_unit_name"]);
     }
+
+    [Fact]
+    public void The_QA_panel_integration_check_lists_each_network_and_the_sdk_state()
+    {
+        using var rig = new AdapterRig();
+        var check = rig.Run(() => Tolvane.HyperCasual.KestroState.For(rig.Engine).IntegrationValidation);
+        Assert.NotNull(check);
+        rig.Run(() => check!());
+        Assert.Contains("Brightbid: VERIFIED (1 instance(s))", rig.Host.AllLines);
+        Assert.Contains(rig.Host.AllLines, l => l.StartsWith("  Brightbid All [11] serves interstitial, rewarded_video, banner", StringComparison.Ordinal));
+        Assert.Contains(rig.Host.AllLines, l => l.StartsWith("App key: ", StringComparison.Ordinal) && l.Contains("consent: given", StringComparison.Ordinal));
+    }
 }
