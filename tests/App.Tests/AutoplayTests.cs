@@ -17,7 +17,8 @@ public sealed class AutoplayTests : IDisposable
     {
         RunReport report;
         Dictionary<string, int> taps;
-        using (var host = new GameHost(new AppOptions { Headless = true, Seconds = 130, DataDir = data, Autoplay = "greedy", Seed = 3 }))
+        // Offline: no advert takes the player's time, so the count of panel purchases is the player's own.
+        using (var host = new GameHost(new AppOptions { Headless = true, Seconds = 130, DataDir = data, Autoplay = "greedy", Seed = 3, Offline = true }))
         {
             report = host.Run();
             Dictionary<string, int>? found = null;

@@ -103,6 +103,15 @@ public sealed class AutoPlayer : Behaviour
         if (FindObjectOfType<Snackwick.Outside.Privacy.PrivacyPopupDialog>() is { isActiveAndEnabled: true } notice)
             return (notice.AcceptButton, "privacy accept");
 
+        // A full-screen advert covers the game: watch it, close it once the close shows (a rewarded video
+        // only after its reward notice), as a player who wants the reward would.
+        var network = Snackwick.Engine.Engine.Current?.GetSystem<Snackwick.Outside.Mediation.MediationSdk>();
+        if (network?.AdView is { IsDestroyed: false } view && (view.InterstitialShown || view.RewardedShown))
+        {
+            if (view.CloseButtonShown && (!view.RewardedShown || view.RewardNoticeShown) && network.PressClose()) Count("advert close");
+            return null;
+        }
+
         if (panel is null || panel.IsDestroyed) panel = FindObjectOfType<ButtonsUI>();
         var economy = EconomicController.InstanceOrNull;
         var level = LevelController.InstanceOrNull;
@@ -122,6 +131,10 @@ public sealed class AutoPlayer : Behaviour
         if (level.currentLevel > unlocked + (canOffer ? 1 : 0) && Visible(level.MoveLeft)) return (level.MoveLeft!.transform, "left arrow");
         if (level.currentLevel < unlocked && !canOffer && Visible(level.MoveRight)) return (level.MoveRight!.transform, "right arrow");
 
+        // The bonus bubble now and then while it floats by: every advert flow runs without a person.
+        if (FindObjectOfType<X2BubleUI>() is { Move: true, button: { interactable: true } bubbleButton } && random.NextDouble() < 0.1)
+            return (bubbleButton, "bubble");
+
         int reserve = strategy == "saver" && offered ? economy.LocationCost : 0;
         bool Affords(int price) => strategy == "saver" ? coins - price >= reserve && coins >= 3L * price : coins >= price;
 
@@ -132,7 +145,22 @@ public sealed class AutoPlayer : Behaviour
         if (panel.IncomeButton is { } i && !Active(economy.IncomeActive)) cards.Add((i, "income", economy.IncomeCost));
         if (panel.UpgradeButton is { } c && !Active(economy.PipeActive)) cards.Add((c, "cutter", economy.CutterCost));
         var best = cards.Where(k => Affords(k.Price)).OrderBy(k => k.Price).FirstOrDefault();
-        return best.Button is null ? null : (best.Button, best.What);
+        if (best.Button is not null) return (best.Button, best.What);
+        // Nothing to afford: once in a while a rewarded price pill, when a video is ready for it.
+        return random.NextDouble() < 0.03 ? RewardedOffer(economy) : null;
+    }
+
+    private static (Component Button, string What)? RewardedOffer(EconomicController economy)
+    {
+        (RewardedButton? Button, string Placement, string What)[] offers =
+        [
+            (economy.SpeedRV, economy.placementSpeedRV, "rewarded speed"),
+            (economy.IncomeRV, economy.placementIncomeRV, "rewarded income"),
+            (economy.BuyCutterRV, economy.placementBuyCutter, "rewarded cutter"),
+        ];
+        foreach (var (button, placement, what) in offers)
+            if (button is { button: { } b } && button.ContentTarget > 0.5f && KestroHelper.IsRewardedAdReady(placement)) return (b, what);
+        return null;
     }
 
     // The grey veil is what the screen shows for a card that cannot be bought.
