@@ -50,6 +50,8 @@ public static class HintsContent
         hint.moveTime = 0.35f;
         hint.interval = 0.5f;
         Caption(rt, "TAP TO PLAY");
+        // Its caption sits just above the panel; a showing banner raises the panel, and the hint with it.
+        rt.gameObject.AddComponent<BannerLift>();
         return hint;
     }
 
