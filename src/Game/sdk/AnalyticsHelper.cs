@@ -17,17 +17,8 @@ public static class AnalyticsHelper
 
     private static State S
     {
-        get
-        {
-            var engine = Snackwick.Engine.Engine.Current ?? throw new InvalidOperationException("AnalyticsHelper needs a running engine");
-            var state = engine.GetSystem<State>();
-            if (state is null)
-            {
-                state = new State();
-                engine.AddSystem(state);
-            }
-            return state;
-        }
+        get => (Snackwick.Engine.Engine.Current ?? throw new InvalidOperationException("AnalyticsHelper needs a running engine"))
+            .GetOrAdd(static _ => new State());
     }
 
     /// <summary>Whether a level start waits for its completion or failure.</summary>

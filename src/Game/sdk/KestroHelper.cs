@@ -62,17 +62,8 @@ public static class KestroHelper
 
     internal static State S
     {
-        get
-        {
-            var engine = Snackwick.Engine.Engine.Current ?? throw new InvalidOperationException("KestroHelper needs a running engine");
-            var state = engine.GetSystem<State>();
-            if (state is null)
-            {
-                state = new State();
-                engine.AddSystem(state);
-            }
-            return state;
-        }
+        get => (Snackwick.Engine.Engine.Current ?? throw new InvalidOperationException("KestroHelper needs a running engine"))
+            .GetOrAdd(static _ => new State());
     }
 
     /// <summary>The component timed routines run on, given at <see cref="InitSDK"/>.</summary>

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Snackwick.Engine;
-using Snackwick.Outside.Mediation;
-using Snackwick.Outside.WebView;
 
 /// <summary>
 /// Keeps a bottom-anchored part of the HUD (the upgrade panel) above a banner advert: while a mediated or
@@ -13,7 +11,6 @@ public class BannerLift : Behaviour
     private RectTransform? rect;
     private float baseY;
     private bool based;
-    private WebViewOverlay? webOverlay;
     private readonly Vector3[] corners = new Vector3[4];
 
     /// <summary>How far the part is raised now, in its parent's units.</summary>
@@ -30,21 +27,13 @@ public class BannerLift : Behaviour
     protected override void LateUpdate()
     {
         if (!based || rect is null) return;
-        float pixels = MathF.Max(HeightOf(MediationArea()), HeightOf(WebArea()));
+        var (mediated, web) = AdOverlays.BannerAreas();
+        float pixels = MathF.Max(HeightOf(mediated), HeightOf(web));
         float unit = rect.parent is { } p ? MathF.Max(1e-4f, p.lossyScale.Y) : 1f;
         float lift = pixels / unit;
         if (MathF.Abs(lift - Lift) < 0.01f) return;
         Lift = lift;
         rect.anchoredPosition = new Vector2(rect.anchoredPosition.X, baseY + lift);
-    }
-
-    private RectTransform? MediationArea() =>
-        Snackwick.Engine.Engine.Current is { } e && e.GetSystem<MediationSdk>() is { } sdk ? sdk.AdView?.BannerArea : null;
-
-    private RectTransform? WebArea()
-    {
-        if (webOverlay is null || webOverlay.IsDestroyed) webOverlay = Snackwick.Engine.Object.FindObjectOfType<WebViewOverlay>();
-        return webOverlay?.BannerArea;
     }
 
     // The banner's height in screen pixels, from the bottom of the screen to its top edge.

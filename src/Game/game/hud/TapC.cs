@@ -26,7 +26,6 @@ public class TapC : Behaviour
     private bool touching;
     private bool adPaused;
     private float volumeBeforeAd = -1f;
-    private Snackwick.Outside.WebView.WebViewOverlay? webOverlay;
 
     /// <summary>Whether a full-screen advert holds the boost (and, for a web advert, the sound) right now.</summary>
     public bool PausedForAd => adPaused;
@@ -86,7 +85,7 @@ public class TapC : Behaviour
     // web advert mutes the game as the mediated ones do; after it, a finger still down boosts again.
     protected override void LateUpdate()
     {
-        bool showing = FullScreenAdShowing(out bool web);
+        bool showing = AdOverlays.FullScreenShowing(out bool web);
         if (showing == adPaused) return;
         adPaused = showing;
         var audio = Snackwick.Engine.Engine.Current?.Audio;
@@ -101,18 +100,6 @@ public class TapC : Behaviour
         if (volumeBeforeAd >= 0f && audio is not null) audio.volume = volumeBeforeAd;
         volumeBeforeAd = -1f;
         if (touching) SetTimeTween = ChangeSpeed(TimeScaleOnTap, EaseOnTap);
-    }
-
-    private bool FullScreenAdShowing(out bool web)
-    {
-        web = false;
-        var engine = Snackwick.Engine.Engine.Current;
-        if (engine?.GetSystem<Snackwick.Outside.Mediation.MediationSdk>()?.AdView is { IsDestroyed: false } view
-            && (view.InterstitialShown || view.RewardedShown))
-            return true;
-        if (webOverlay is null || webOverlay.IsDestroyed) webOverlay = Snackwick.Engine.Object.FindObjectOfType<Snackwick.Outside.WebView.WebViewOverlay>();
-        web = webOverlay is { FullWindowVisible: true };
-        return web;
     }
 
     private Tween ChangeSpeed(float target, AnimationCurve ease) =>
