@@ -56,6 +56,9 @@ public sealed class AdImpressionTracker : Behaviour
     public int Acknowledged { get; private set; }
     public float FailCount => failCount;
     public bool IsSending => impressionSending;
+
+    /// <summary>True while a post is on its way and its answer not yet back (for tools and tests).</summary>
+    public bool PostInFlight { get; private set; }
     internal int ActualFbFloor => actualFbFloor;
 
     /// <summary>Seconds of game time waited after each failed post, in order (for tools and tests).</summary>
@@ -124,7 +127,9 @@ public sealed class AdImpressionTracker : Behaviour
             record["request_timestamp"] = DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
             var body = System.Text.Encoding.UTF8.GetBytes(JsonConvert.SerializeObject(record));
             var post = Post(EndpointFor(record), body);
+            PostInFlight = true;
             yield return Wait.For(post);
+            PostInFlight = false;
             var (status, text) = post.Result;
             if (status != 200)
             {

@@ -66,10 +66,12 @@ public class RemoteFetchTests(PublisherFixture publisher) : IClassFixture<Publis
         public DesktopFirebaseRemoteConfig Desktop => (DesktopFirebaseRemoteConfig)FirebaseRemoteConfigImplementation.Get()!;
         public FirebaseRemoteConfigHandler Handler => (FirebaseRemoteConfigHandler)Halcyne.Core.RemoteConfigHandler!;
 
-        /// <summary>The stand-in answers on its own thread: step frames with a short real pause between them, bounded.</summary>
-        public void StepUntil(Func<bool> condition, int maxFrames = 2000)
+        /// <summary>The stand-in answers on its own thread: step frames with a short real pause between them,
+        /// bounded by real time (a loaded machine may take seconds over its first request).</summary>
+        public void StepUntil(Func<bool> condition)
         {
-            for (int i = 0; i < maxFrames && !condition(); i++)
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(30) && !condition())
             {
                 Host.Engine.Step(1f / 60f);
                 if (!condition()) Thread.Sleep(2);
@@ -127,7 +129,8 @@ public class RemoteFetchTests(PublisherFixture publisher) : IClassFixture<Publis
         await publisher.SetFaultAsync(settings.Length == 0 ? "{}" : settings);
         try
         {
-            using var run = new Run(fault == "missing server" ? null : publisher.Server.BaseAddress, timeoutSeconds: 0.5f);
+            // Only the stall waits for the timeout; the other faults must not race a short one.
+            using var run = new Run(fault == "missing server" ? null : publisher.Server.BaseAddress, timeoutSeconds: fault == "stall" ? 0.5f : 20f);
             run.StepUntil(() => run.Handler.State is "patched" or "failed");
 
             Assert.Equal("failed", run.Handler.State);

@@ -42,13 +42,13 @@ public sealed class FileDownloadLimitsTests : IDisposable
     [InlineData(true)]  // a large announced length: each chunk is far below one percent
     public void Data_arriving_more_often_than_the_timeout_keeps_the_download_alive(bool announceLength)
     {
-        // Twelve small pieces 250 ms apart: 3 s in all, twice the 1.5 s inactivity limit.
-        var pieces = Enumerable.Range(0, 12).Select(i => Bytes(100, i)).ToList();
+        // Sixteen small pieces 250 ms apart: 4 s in all, twice the 2 s inactivity limit, each gap an eighth of it.
+        var pieces = Enumerable.Range(0, 16).Select(i => Bytes(100, i)).ToList();
         long total = 200_000;
-        if (announceLength) pieces.Add(Bytes((int)(total - 1200)));
+        if (announceLength) pieces.Add(Bytes((int)(total - 1600)));
         server.Drip("/slow.bin", pieces, TimeSpan.FromMilliseconds(250), announceLength ? total : null);
 
-        var request = Run(new FileDownloadRequest(server.Url("/slow.bin"), Target("slow.bin"), timeout: 1500));
+        var request = Run(new FileDownloadRequest(server.Url("/slow.bin"), Target("slow.bin"), timeout: 2000));
 
         Assert.Equal((FileDownloaderStatusCode.Success, (string?)null), (request.StatusCode, request.Error));
         Assert.Equal(pieces.Sum(p => p.Length), new FileInfo(Target("slow.bin")).Length);

@@ -82,9 +82,8 @@ public class AdImpressionTrackerTests
         server.Faults("{}");
         Assert.True(rig.Until(() => rig.Tracker.Queue.Count == 0, dt: 0.25f));
         Assert.Equal(new[] { 1f, 8f, 27f }, rig.Tracker.BackOffs);
-        // 36 s of waits, plus the frames that pass while each of the four posts is on its way over loopback
-        // (game time runs on while a post waits for the wall clock, more so on a busy machine).
-        Assert.InRange(rig.Engine.Clock.time - start, 36f, 90f);
+        // 36 s of waits, plus at most a frame's rounding around each of the four posts (posts in flight carry no game time).
+        Assert.InRange(rig.Engine.Clock.time - start, 36f, 36f + 8 * 0.25f);
         Assert.Equal(0f, rig.Tracker.FailCount);
 
         server.Faults("{\"status\":503}");

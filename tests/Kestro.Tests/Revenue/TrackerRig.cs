@@ -38,8 +38,20 @@ internal sealed class TrackerRig : IDisposable
     public void Track(string auctionId, double? revenue = 0.01, string mediation = "IronSource") =>
         Engine.Run(() => Tracker.TrackImpression(Impression(auctionId, revenue ?? 0), mediation, revenue));
 
-    /// <summary>Steps frames of <paramref name="dt"/> (game time) until the condition holds, letting the posts through.</summary>
-    public bool Until(Func<bool> condition, float dt = 0.05f, double wallSeconds = 20) => Host.StepUntil(condition, dt, wallSeconds);
+    /// <summary>Steps frames of <paramref name="dt"/> (game time) until the condition holds, letting the posts through.
+    /// While a post is on the wire the frames carry no game time, so game-time figures do not depend on how
+    /// fast loopback answers on a busy machine.</summary>
+    public bool Until(Func<bool> condition, float dt = 0.05f, double wallSeconds = 20)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < wallSeconds)
+        {
+            if (condition()) return true;
+            Engine.Step(Tracker.PostInFlight ? 0f : dt);
+            Thread.Sleep(Tracker.PostInFlight ? 1 : 0);
+        }
+        return condition();
+    }
 
     public void Dispose() => Host.Dispose();
 }
