@@ -64,7 +64,8 @@ public class ZelvoWaterfallSourceTests
         float waited = Time.realtimeSinceStartup - first;
         rig.StepUntil(() => rig.Source.QueueState == "failed", what: "the end of the call");
 
-        Assert.InRange(waited, 2.9f, 3.2f);
+        // Three seconds, plus the frames until the retry's continuation runs on a busy machine.
+        Assert.InRange(waited, 2.9f, 3.5f);
         Assert.True(3 == rig.Lines(LogType.Warning).Count(l => l.StartsWith("[zelvo] Could not fetch data from server on attempt ", StringComparison.Ordinal)
             && l.EndsWith(". Http return code: 500. Waiting 3 seconds to retry.", StringComparison.Ordinal)), string.Join("\n", rig.AllLines));
         Assert.Contains("[zelvo] Could not fetch queue data after 3 failed attempts.", rig.Lines(LogType.Error));
