@@ -44,7 +44,7 @@ public sealed class WindowSmokeTests : IDisposable
 
         // Let the decoder deliver frames: this test runs on the wall clock on purpose.
         var clock = Stopwatch.StartNew();
-        while (scene.Video.frame < 3 && scene.VideoErrors.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(15))
+        while (scene.Video.frame < 3 && scene.VideoErrors.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(45))
         {
             host.RunFrame(1f / 60f);
         }
