@@ -15,6 +15,9 @@ public sealed partial class RaylibRenderer
     {
         public Matrix4x4[] Matrices = new Matrix4x4[16];
         public int Count;
+        /// <summary>This frame: the largest screen radius (pixels) of its pieces, and its place in the gathering order.</summary>
+        public float Pixels;
+        public int Order;
 
         public void Add(in Matrix4x4 m)
         {
@@ -330,22 +333,34 @@ public sealed partial class RaylibRenderer
             if (shadowPass && mat.isTransparent) continue;
             var world = r.transform.localToWorldMatrix;
             if (!InFrustum(mesh, world, out var center, out var radius)) continue;
-            mesh = lods.Pick(mesh, RadiusPixels(center, radius));
+            float pixels = RadiusPixels(center, radius);
+            mesh = lods.Pick(mesh, pixels);
             var m = RlConvert.Model(world);
             if (shadowPass)
             {
                 // Depth does not depend on the material: one shadow batch per mesh.
-                Add(new BatchKey(mesh, fallbackMaterial, false, false), m, opaque);
+                Add(new BatchKey(mesh, fallbackMaterial, false, false), m, opaque, pixels);
                 continue;
             }
-            Add(new BatchKey(mesh, mat, r.receiveShadows, false), m, mat.isTransparent ? transparent : opaque);
+            Add(new BatchKey(mesh, mat, r.receiveShadows, false), m, mat.isTransparent ? transparent : opaque, pixels);
             foreach (var f in features)
             {
                 if (!f.isActive || f is not RenderObjects ro || (ro.layerMask & (1 << go.layer)) == 0) continue;
-                Add(new BatchKey(mesh, ro.overrideMaterial ?? mat, false, ro.alwaysOnTop), m, overlay);
+                Add(new BatchKey(mesh, ro.overrideMaterial ?? mat, false, ro.alwaysOnTop), m, overlay, pixels);
             }
         }
+        // Small pieces first, the large ones (ground, walls, the island) last: the pieces stand in front of
+        // the large surfaces, so most of those surfaces' hidden pixels fail the depth test before they are
+        // shaded, which is what a software renderer spends its time on. Ties keep the gathering order, so
+        // coplanar surfaces resolve as they always did.
+        if (!shadowPass && opaque.Count > 1) opaque.Sort(SmallFirst);
     }
+
+    private static readonly Comparison<KeyValuePair<BatchKey, Batch>> SmallFirst = (a, b) =>
+    {
+        int c = a.Value.Pixels.CompareTo(b.Value.Pixels);
+        return c != 0 ? c : a.Value.Order.CompareTo(b.Value.Order);
+    };
 
     private void SetLod(Vector3 eye, Vector3 forward, float pixelsPerUnit, bool orthographic)
     {
@@ -394,10 +409,16 @@ public sealed partial class RaylibRenderer
         return true;
     }
 
-    private void Add(BatchKey key, in Matrix4x4 m, List<KeyValuePair<BatchKey, Batch>> into)
+    private void Add(BatchKey key, in Matrix4x4 m, List<KeyValuePair<BatchKey, Batch>> into, float pixels)
     {
         if (!batches.TryGetValue(key, out var b)) batches[key] = b = new Batch();
-        if (b.Count == 0) into.Add(new(key, b));
+        if (b.Count == 0)
+        {
+            b.Order = into.Count;
+            b.Pixels = 0;
+            into.Add(new(key, b));
+        }
+        if (pixels > b.Pixels) b.Pixels = pixels;
         b.Add(m);
     }
 
@@ -421,6 +442,8 @@ public sealed partial class RaylibRenderer
         // Raylib leaves the last material slot active; its 2D batches bind to whatever slot is active.
         Rlgl.ActiveTextureSlot(0);
         instances += batch.Count;
+        long tris = (long)batch.Count * (key.Mesh.triangles.Length / 3);
+        if (forShadow) shadowTriangles += tris; else sceneTriangles += tris;
         return 1;
     }
 

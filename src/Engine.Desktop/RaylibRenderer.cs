@@ -14,7 +14,8 @@ namespace Snackwick.Engine.Desktop;
 /// into batches, within the shadow and scene parts; <see cref="BloomMs"/> the glow pass, within the post part.
 /// </summary>
 public readonly record struct RenderStats(int MeshCalls, int ShadowCalls, int Instances, int UiBatches, int OtherCalls,
-    double ShadowMs = 0, double SceneMs = 0, double PostMs = 0, double UiMs = 0, double GatherMs = 0, double BloomMs = 0)
+    double ShadowMs = 0, double SceneMs = 0, double PostMs = 0, double UiMs = 0, double GatherMs = 0, double BloomMs = 0,
+    long SceneTriangles = 0, long ShadowTriangles = 0)
 {
     public int Total => MeshCalls + ShadowCalls + UiBatches + OtherCalls;
 }
@@ -41,6 +42,7 @@ public sealed partial class RaylibRenderer : IDisposable
     private bool depthClearMissing;
     private readonly EngineMaterial fallbackMaterial = new(new Color(0.8f, 0.8f, 0.8f), "Default");
     private int calls, shadowCalls, instances, uiBatches, otherCalls;
+    private long sceneTriangles, shadowTriangles;
     private long gatherTicks, bloomTicks;
 
     /// <summary>DejaVu Sans from Debian's fonts-dejavu-core.</summary>
@@ -96,6 +98,7 @@ public sealed partial class RaylibRenderer : IDisposable
     public void DrawFrame()
     {
         calls = shadowCalls = instances = uiBatches = otherCalls = 0;
+        sceneTriangles = shadowTriangles = 0;
         gatherTicks = bloomTicks = 0;
         partTimes.Clear();
         long t0 = Stopwatch.GetTimestamp();
@@ -130,7 +133,8 @@ public sealed partial class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         long t4 = Mark();
         static double Ms(long a, long b) => (b - a) * 1000.0 / Stopwatch.Frequency;
-        LastStats = new RenderStats(calls, shadowCalls, instances, uiBatches, otherCalls, Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4), Ms(0, gatherTicks), Ms(0, bloomTicks));
+        LastStats = new RenderStats(calls, shadowCalls, instances, uiBatches, otherCalls, Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4), Ms(0, gatherTicks), Ms(0, bloomTicks),
+            sceneTriangles, shadowTriangles);
         engine.RenderHub.LastDrawCalls = LastStats.Total;
     }
 
