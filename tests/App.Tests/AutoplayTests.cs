@@ -75,9 +75,10 @@ public sealed class AutoplayTests : IDisposable
             try
             {
                 Directory.CreateDirectory(dir);
-                var decided = string.Join(",", new[] { "PrivacyPolicy", "Analytics", "Profiling", "AdvertisingIdentifier", "Over16YearsOld" }
-                    .Select(t => $"\"consent_status_{t}\":{{\"t\":\"i\",\"v\":1}}"));
-                File.WriteAllText(Path.Combine(dir, "prefs.json"), "{" + decided + "}");
+                // Consent is kept in the framework's local data store.
+                var decided = string.Join(",", new[] { "PrivacyPolicy", "Analytics", "Profiling", "Over16YearsOld" }.Select(t => $"\"consent_status_{t}\":1"));
+                Directory.CreateDirectory(Path.Combine(dir, "Data"));
+                File.WriteAllText(Path.Combine(dir, "Data", "local.json"), "{" + decided + "}");
                 var app = Path.Combine(AppContext.BaseDirectory, "Snackwick.App.dll");
                 var psi = new System.Diagnostics.ProcessStartInfo("dotnet",
                     $"\"{app}\" --headless --seconds 60 --offline --autoplay tapper --seed {seed} --report --data \"{dir}\"")
@@ -90,6 +91,7 @@ public sealed class AutoplayTests : IDisposable
                 Assert.Equal(0, p.ExitCode);
                 var text = await stdout;
                 var progress = System.Text.Json.Nodes.JsonNode.Parse(text[text.IndexOf('{')..])!["progress"]!;
+                Assert.Null(progress["taps"]?["privacy accept"]);   // the decided consent holds: no notice
                 return progress["purchases"]!.ToJsonString();
             }
             finally
