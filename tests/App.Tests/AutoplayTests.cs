@@ -66,8 +66,9 @@ public sealed class AutoplayTests : IDisposable
     [Fact]
     public async Task The_same_seed_plays_the_same_game()
     {
-        // Two processes of the built app, offline, with consent decided: adverts, downloads and the
-        // identifier's answer arrive when threads and loopback HTTP let them, which no seed decides; and
+        // Two processes of the built app, offline, from a fresh install: the scripted player accepts the
+        // privacy notice on the same frame in both. Offline, because adverts, downloads and the identifier's
+        // answer arrive when threads and loopback HTTP let them, which no seed decides; two processes, because
         // two games in one process share its thread pools.
         async Task<string> Run(int seed)
         {
@@ -75,10 +76,6 @@ public sealed class AutoplayTests : IDisposable
             try
             {
                 Directory.CreateDirectory(dir);
-                // Consent is kept in the framework's local data store.
-                var decided = string.Join(",", new[] { "PrivacyPolicy", "Analytics", "Profiling", "Over16YearsOld" }.Select(t => $"\"consent_status_{t}\":1"));
-                Directory.CreateDirectory(Path.Combine(dir, "Data"));
-                File.WriteAllText(Path.Combine(dir, "Data", "local.json"), "{" + decided + "}");
                 var app = Path.Combine(AppContext.BaseDirectory, "Snackwick.App.dll");
                 var psi = new System.Diagnostics.ProcessStartInfo("dotnet",
                     $"\"{app}\" --headless --seconds 60 --offline --autoplay tapper --seed {seed} --report --data \"{dir}\"")
@@ -91,7 +88,6 @@ public sealed class AutoplayTests : IDisposable
                 Assert.Equal(0, p.ExitCode);
                 var text = await stdout;
                 var progress = System.Text.Json.Nodes.JsonNode.Parse(text[text.IndexOf('{')..])!["progress"]!;
-                Assert.Null(progress["taps"]?["privacy accept"]);   // the decided consent holds: no notice
                 return progress["purchases"]!.ToJsonString();
             }
             finally
