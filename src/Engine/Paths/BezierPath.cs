@@ -24,6 +24,13 @@ public sealed class BezierPath : Component
     private readonly List<Vector3> anchors = new();
     private Vector3[] samples = Array.Empty<Vector3>();
     private float[] distances = Array.Empty<float>();
+    // Each polyline piece as a vector and its squared length, for closest-point searches.
+    private Vector3[] pieces = Array.Empty<Vector3>();
+    private float[] pieceLengths2 = Array.Empty<float>();
+    // The transform's matrix, its inverse and the mean scale as last read: queries in a row read it once.
+    private Matrix4x4 frameWorld, frameInverse;
+    private float frameScale = 1f;
+    private bool frameKnown;
     private bool stale = true;
     private bool closedFlag;
     private int resolution = 16;
@@ -62,14 +69,40 @@ public sealed class BezierPath : Component
         }
     }
 
+    /// <summary>The transform as the queries see it, read again only when it moved.</summary>
+    private void Frame()
+    {
+        var m = transform.localToWorldMatrix;
+        if (frameKnown && m == frameWorld) return;
+        frameWorld = m;
+        Matrix4x4.Invert(m, out frameInverse);
+        var s = transform.lossyScale;
+        float k = (MathF.Abs(s.X) + MathF.Abs(s.Y) + MathF.Abs(s.Z)) / 3f;
+        frameScale = k <= 0 ? 1f : k;
+        frameKnown = true;
+    }
+
     /// <summary>World point at a distance along the path.</summary>
     public Vector3 GetPointAtDistance(float distance, EndOfPath end = EndOfPath.Loop)
     {
         Ensure();
         if (samples.Length == 0) return transform.position;
-        if (samples.Length == 1) return transform.TransformPoint(samples[0]);
-        var (i, t) = Locate(distance / Scale(), end);
-        return transform.TransformPoint(Vector3.Lerp(samples[i], samples[i + 1], t));
+        Frame();
+        if (samples.Length == 1) return Vector3.Transform(samples[0], frameWorld);
+        var (i, t) = Locate(distance / frameScale, end);
+        return Vector3.Transform(Vector3.Lerp(samples[i], samples[i + 1], t), frameWorld);
+    }
+
+    /// <summary>The world point and unit direction of travel at a distance along the path (one look-up for both).</summary>
+    public (Vector3 Point, Vector3 Direction) GetPoseAtDistance(float distance, EndOfPath end = EndOfPath.Loop)
+    {
+        Ensure();
+        if (samples.Length < 2) return (GetPointAtDistance(distance, end), transform.forward);
+        Frame();
+        var (i, t) = Locate(distance / frameScale, end);
+        var d = transform.TransformDirection(samples[i + 1] - samples[i]);
+        var dir = d.LengthSquared() < 1e-12f ? transform.forward : Vector3.Normalize(d);
+        return (Vector3.Transform(Vector3.Lerp(samples[i], samples[i + 1], t), frameWorld), dir);
     }
 
     /// <summary>World unit direction of travel at a distance along the path.</summary>
@@ -77,7 +110,8 @@ public sealed class BezierPath : Component
     {
         Ensure();
         if (samples.Length < 2) return transform.forward;
-        var (i, _) = Locate(distance / Scale(), end);
+        Frame();
+        var (i, _) = Locate(distance / frameScale, end);
         var d = transform.TransformDirection(samples[i + 1] - samples[i]);
         return d.LengthSquared() < 1e-12f ? transform.forward : Vector3.Normalize(d);
     }
@@ -87,13 +121,16 @@ public sealed class BezierPath : Component
     {
         Ensure();
         if (samples.Length < 2) return 0f;
-        var p = transform.InverseTransformPoint(worldPoint);
+        Frame();
+        var p = Vector3.Transform(worldPoint, frameInverse);
         float best = float.MaxValue, bestDist = 0f;
-        for (int i = 0; i < samples.Length - 1; i++)
+        var pieceArray = pieces;
+        var lengths2 = pieceLengths2;
+        for (int i = 0; i < pieceArray.Length; i++)
         {
             var a = samples[i];
-            var ab = samples[i + 1] - a;
-            float len2 = ab.LengthSquared();
+            var ab = pieceArray[i];
+            float len2 = lengths2[i];
             float t = len2 < 1e-12f ? 0f : Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
             float d2 = Vector3.DistanceSquared(p, a + ab * t);
             if (d2 < best)
@@ -102,7 +139,7 @@ public sealed class BezierPath : Component
                 bestDist = distances[i] + (distances[i + 1] - distances[i]) * t;
             }
         }
-        return bestDist * Scale();
+        return bestDist * frameScale;
     }
 
     /// <summary>World point on the path closest to a world position.</summary>
@@ -152,6 +189,8 @@ public sealed class BezierPath : Component
         {
             samples = n == 1 ? new[] { anchors[0] } : Array.Empty<Vector3>();
             distances = n == 1 ? new[] { 0f } : Array.Empty<float>();
+            pieces = Array.Empty<Vector3>();
+            pieceLengths2 = Array.Empty<float>();
             return;
         }
         int segments = closedFlag ? n : n - 1;
@@ -175,6 +214,13 @@ public sealed class BezierPath : Component
         samples = pts.ToArray();
         distances = new float[samples.Length];
         for (int i = 1; i < samples.Length; i++) distances[i] = distances[i - 1] + Vector3.Distance(samples[i - 1], samples[i]);
+        pieces = new Vector3[samples.Length - 1];
+        pieceLengths2 = new float[pieces.Length];
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            pieces[i] = samples[i + 1] - samples[i];
+            pieceLengths2[i] = pieces[i].LengthSquared();
+        }
     }
 
     private static Vector3 Cubic(Vector3 a, Vector3 b, Vector3 c, Vector3 d, float t)

@@ -51,8 +51,8 @@ public class PathConveyor : Behaviour
     {
         if (path is null) return Vector3.Zero;
         float d = path.GetClosestDistanceAlongPath(position);
-        var v = speed * path.GetDirectionAtDistance(d, EndOfPath.Loop);
-        return v + sentradeSpeed * (path.GetPointAtDistance(d, EndOfPath.Loop) - position);
+        var (point, direction) = path.GetPoseAtDistance(d, EndOfPath.Loop);
+        return speed * direction + sentradeSpeed * (point - position);
     }
 
     protected override void Update()
