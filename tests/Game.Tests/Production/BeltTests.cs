@@ -133,6 +133,49 @@ public class BeltTests
         Assert.Contains(crate, belt.onBelt);
     }
 
+    private static PathConveyor CurvedBelt(Vector3 at, bool carry)
+    {
+        var go = new GameObject("path belt");
+        go.transform.position = at;
+        var path = go.AddComponent<BezierPath>();
+        path.SetAnchors(new[] { new Vector3(0, 0, -4), new Vector3(0, 0, 0), new Vector3(3, 0, 3), new Vector3(6, 0, 3) });
+        var body = go.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        var deck = new GameObject("deck");
+        deck.transform.SetParent(go.transform, false);
+        deck.transform.localPosition = new Vector3(2, -0.1f, 0);
+        deck.AddComponent<BoxCollider>().size = new Vector3(9, 0.2f, 9);
+        var belt = go.AddComponent<PathConveyor>();
+        belt.path = path;
+        belt.speed = 1.5f;
+        belt.sentradeSpeed = 0.8f;
+        belt.carrySettled = carry;
+        return belt;
+    }
+
+    [Fact]
+    public void A_body_carried_along_a_curved_belt_keeps_the_simulated_path()
+    {
+        using var w = new ProductionWorld();
+        var carrying = CurvedBelt(Vector3.Zero, carry: true);
+        var plain = CurvedBelt(new Vector3(30, 0, 0), carry: false);
+        var a = Crate(new Vector3(0.2f, 0.3f, -3.5f));
+        var b = Crate(new Vector3(30.2f, 0.3f, -3.5f));
+        a.freezeRotation = b.freezeRotation = true;
+
+        for (int i = 0; i < 5; i++)
+        {
+            w.Run(0.8f);
+            var pa = a.transform.position;
+            var pb = b.transform.position - new Vector3(30, 0, 0);
+            Assert.True(Vector3.Distance(pa, pb) < 5e-3f, $"after {0.8f * (i + 1)} s: carried {pa}, simulated {pb}");
+        }
+        Assert.Equal(1, carrying.CarriedCount);
+        Assert.Equal(0, plain.CarriedCount);
+        Assert.True(a.transform.position.X > 1f, $"round the bend: {a.transform.position}");
+    }
+
     [Fact]
     public void A_straight_belt_scrolls_its_texture_by_speed_times_time()
     {

@@ -1,18 +1,25 @@
 using System.Numerics;
 using Snackwick.Engine;
 
+/// <summary>What a belt gives a body at a place: the velocity it sets on it every physics step.</summary>
+internal interface IBeltField
+{
+    Vector3 VelocityAt(Vector3 position);
+}
+
 /// <summary>
 /// Which bodies touch a belt. A body can touch through several collider pairs at once, so it joins on its
 /// first contact and leaves with its last. A body that leaves the physics world (destroyed, or a pooled
 /// piece switched off) sends no exit: it is dropped when met, and a pooled piece back on the line later is
 /// a new member (its <see cref="Rigidbody.worldEntries"/> tell its lives apart).
 /// <para>
-/// A straight belt may also carry a member that has come to rest on it (see <see cref="Drive"/>): once
-/// it has slid along at one steady pace for <see cref="SettleSteps"/> steps, touching the belt through one
-/// pair, its contact with the belt is switched off and it glides on at that pace without gravity, so the
-/// physics world has no contact to solve for it while nothing else happens to it. It stays on the list.
-/// It is put back on the belt (gravity and contact) before its front reaches the belt's end, and as soon
-/// as anything else moves it (a contact, a station's hand, a teleport). Triggers still see it all along.
+/// A belt whose deck stands still may also carry a member that has come to rest on it (see
+/// <see cref="Drive"/>): once it has slid along at one steady pace for <see cref="SettleSteps"/> steps,
+/// touching the deck through one pair, its contact with the deck is switched off and it glides on without
+/// gravity at the belt's velocity less what the deck's friction took from it each step, so the physics
+/// world has no contact to solve for it while nothing else happens to it. It stays on the list. It is put
+/// back on the deck (gravity and contact) a few steps before it would leave the deck's top, and as soon as
+/// anything else moves it (a contact, a station's hand, a teleport). Triggers still see it all along.
 /// </para>
 /// </summary>
 internal sealed class BeltMembership
@@ -23,8 +30,12 @@ internal sealed class BeltMembership
         public bool Carried;
         // The belt-side and the body-side collider of the body's only contact, while there is one.
         public Collider? Own, Belt;
-        public Vector3 LastPosition, LastStep, Carry;
-        // How far the carried collider reaches ahead of its body's centre (it does not turn while carried).
+        public Vector3 LastPosition;
+        // The velocity the belt set before the last step, and what friction took from it in that step
+        // (along the belt's travel and across it, per second).
+        public Vector3 LastSet;
+        public Vector2 LastLoss, Loss;
+        // How far the collider reaches from its body's centre across the deck (it does not turn while carried).
         public float Reach;
     }
 
@@ -33,7 +44,11 @@ internal sealed class BeltMembership
 
     private readonly List<Rigidbody> onBelt;
     private readonly Dictionary<Rigidbody, Member> members = new();
-    private Vector3 carryFor;
+    private Vector3 pace;
+    // The last deck whose placement was read in this step.
+    private BoxCollider? deckSeen;
+    private Matrix4x4 deckInverse;
+    private Vector3 deckHalf, deckScale, deckCentre;
 
     public BeltMembership(List<Rigidbody> onBelt) => this.onBelt = onBelt;
 
@@ -77,38 +92,20 @@ internal sealed class BeltMembership
         onBelt.Remove(body);
     }
 
-    /// <summary>Calls <paramref name="each"/> for every body on the belt in order, dropping those that left the world.</summary>
-    public void ForEach<TState>(TState state, Action<TState, Rigidbody> each)
-    {
-        for (int i = 0; i < onBelt.Count; i++)
-        {
-            var body = onBelt[i];
-            if (body is null || Gone(body))
-            {
-                Drop(i);
-                i--;
-                continue;
-            }
-            // A body stuck for a moment falls asleep, and a sleeping body ignores the velocity it is given.
-            if (body.IsSleeping()) body.WakeUp();
-            each(state, body);
-        }
-    }
-
     /// <summary>
-    /// One physics step of a straight, unmoving belt: members get <paramref name="velocity"/>, settled ones
-    /// are carried (when <paramref name="carry"/>) while their front stays short of
-    /// <paramref name="end"/> (the belt's far end along <paramref name="direction"/>) by a few steps.
+    /// One physics step: every member gets the velocity of <paramref name="field"/> where it is; settled
+    /// ones are carried (when <paramref name="carry"/>) while they stay a few steps inside their deck's top.
+    /// <paramref name="paceKey"/> stands for the belt's settings: when it changes, what the belt carries
+    /// lands and settles anew.
     /// </summary>
-    public void Drive(Vector3 velocity, Vector3 direction, float end, float dt, bool carry)
+    public void Drive<TField>(TField field, Vector3 paceKey, float dt, bool carry) where TField : IBeltField
     {
-        if (velocity != carryFor)
+        if (paceKey != pace)
         {
-            // The belt changed pace: what it carries lands again and settles anew.
-            carryFor = velocity;
+            pace = paceKey;
             StopCarrying();
         }
-        float margin = velocity.Length() * dt * 4f + 0.1f;
+        deckSeen = null;
         for (int i = 0; i < onBelt.Count; i++)
         {
             var body = onBelt[i];
@@ -116,27 +113,32 @@ internal sealed class BeltMembership
             {
                 Drop(i);
                 i--;
-                continue;
-            }
-            if (!members.TryGetValue(body, out var m))
-            {
-                if (body.IsSleeping()) body.WakeUp();
-                body.velocity = velocity;
                 continue;
             }
             var p = body.position;
+            var v = field.VelocityAt(body.transform.position);
+            if (!members.TryGetValue(body, out var m))
+            {
+                if (body.IsSleeping()) body.WakeUp();
+                body.velocity = v;
+                continue;
+            }
+            float margin = v.Length() * dt * 4f + 0.1f;
             if (m.Carried)
             {
                 // Anything but the glide itself moved it: it goes back on the belt as a body.
-                bool moved = body.isKinematic || Vector3.DistanceSquared(body.velocity, m.Carry) > 1e-8f ||
+                bool moved = body.isKinematic || Vector3.DistanceSquared(body.velocity, m.LastSet) > 1e-8f ||
                              body.angularVelocity.LengthSquared() > 1e-8f ||
-                             Vector3.DistanceSquared(p, m.LastPosition + m.Carry * dt) > 1e-6f;
-                if (moved || !carry || Vector3.Dot(p, direction) + m.Reach > end - margin)
+                             Vector3.DistanceSquared(p, m.LastPosition + m.LastSet * dt) > 1e-6f;
+                if (moved || !carry || !Ahead(m.Belt, p, v, m.Reach, margin))
                 {
                     if (!Land(body, ref m, i)) { i--; continue; }
                 }
                 else
                 {
+                    var glide = Glide(v, m.Loss);
+                    body.velocity = glide;
+                    m.LastSet = glide;
                     m.LastPosition = p;
                     members[body] = m;
                     continue;
@@ -144,28 +146,80 @@ internal sealed class BeltMembership
             }
             if (body.IsSleeping()) body.WakeUp();
             var step = p - m.LastPosition;
+            var loss = Loss(step / dt - m.LastSet, m.LastSet);
             bool steady = m.Contacts == 1 && m.Own is not null && m.Belt is not null && !body.isKinematic && body.useGravity &&
-                          MathF.Abs(step.Y) < 1e-4f && Vector3.DistanceSquared(step, m.LastStep) < 4e-8f &&
+                          MathF.Abs(step.Y) < 1e-4f && Vector2.DistanceSquared(loss, m.LastLoss) < 1e-4f &&
                           body.angularVelocity.LengthSquared() < 4e-4f;
             m.Steady = steady ? m.Steady + 1 : 0;
-            m.LastStep = step;
+            m.LastLoss = loss;
             m.LastPosition = p;
-            if (carry && m.Steady >= SettleSteps && Vector3.Dot(p, direction) + (m.Reach = Reach(m.Own, direction)) < end - 2f * margin)
+            if (carry && m.Steady >= SettleSteps && Ahead(m.Belt, p, v, m.Reach = Reach(m.Own, p), 2f * margin))
             {
-                // It goes on at the pace it had: the step it last took, level.
-                m.Carry = new Vector3(step.X, 0f, step.Z) / dt;
+                m.Loss = loss;
                 m.Carried = true;
                 CarriedCount++;
+                var glide = Glide(v, loss);
+                m.LastSet = glide;
                 members[body] = m;
                 body.useGravity = false;
                 body.angularVelocity = Vector3.Zero;
-                body.velocity = m.Carry;
+                body.velocity = glide;
                 Physics.IgnoreCollision(m.Own!, m.Belt!);
                 continue;
             }
+            m.LastSet = v;
             members[body] = m;
-            body.velocity = velocity;
+            body.velocity = v;
         }
+    }
+
+    /// <summary>The level velocity of a carried member: the belt's, less what friction took along and across its travel.</summary>
+    private static Vector3 Glide(Vector3 v, Vector2 loss)
+    {
+        var level = new Vector3(v.X, 0f, v.Z);
+        float speed = level.Length();
+        if (speed < 1e-6f) return level;
+        var along = level / speed;
+        var across = new Vector3(along.Z, 0f, -along.X);
+        return level + along * loss.X + across * loss.Y;
+    }
+
+    /// <summary>A level velocity difference in the frame of the belt's travel <paramref name="set"/> (along, across).</summary>
+    private static Vector2 Loss(Vector3 difference, Vector3 set)
+    {
+        var level = new Vector3(set.X, 0f, set.Z);
+        float speed = level.Length();
+        if (speed < 1e-6f) return new Vector2(float.NaN);
+        var along = level / speed;
+        var across = new Vector3(along.Z, 0f, -along.X);
+        return new Vector2(difference.X * along.X + difference.Z * along.Z, difference.X * across.X + difference.Z * across.Z);
+    }
+
+    /// <summary>Whether a body at <paramref name="p"/> reaching <paramref name="reach"/> is over the deck now and <paramref name="ahead"/> further along <paramref name="v"/>.</summary>
+    private bool Ahead(Collider? deck, Vector3 p, Vector3 v, float reach, float ahead)
+    {
+        var level = new Vector3(v.X, 0f, v.Z);
+        float speed = level.Length();
+        return OnDeck(deck, p, reach) && speed > 1e-6f && OnDeck(deck, p + level * (ahead / speed), reach);
+    }
+
+    /// <summary>Whether a point stands over the deck's top at least <paramref name="inset"/> (world units) from its sides.</summary>
+    private bool OnDeck(Collider? deck, Vector3 p, float inset)
+    {
+        if (deck is not BoxCollider box || box.IsDestroyed) return false;
+        if (deckSeen != box)
+        {
+            var t = box.transform;
+            if (!Matrix4x4.Invert(t.localToWorldMatrix, out deckInverse)) return false;
+            var s = t.lossyScale;
+            deckScale = new Vector3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z));
+            deckHalf = box.size * 0.5f;
+            deckCentre = box.center;
+            deckSeen = box;
+        }
+        var local = Vector3.Transform(p, deckInverse) - deckCentre;
+        return MathF.Abs(local.X) * deckScale.X + inset <= deckHalf.X * deckScale.X &&
+               MathF.Abs(local.Z) * deckScale.Z + inset <= deckHalf.Z * deckScale.Z;
     }
 
     /// <summary>Puts every carried member back on the belt (the belt stops carrying, or changed pace).</summary>
@@ -214,16 +268,14 @@ internal sealed class BeltMembership
         if (m.Own is { IsDestroyed: false } own && m.Belt is { IsDestroyed: false } belt) Physics.IgnoreCollision(own, belt, false);
     }
 
-    /// <summary>How far the collider reaches ahead of its body's centre along <paramref name="direction"/>.</summary>
-    private static float Reach(Collider? c, Vector3 direction)
+    /// <summary>How far the collider reaches from <paramref name="centre"/> over the level (its bounds' farthest corner).</summary>
+    private static float Reach(Collider? c, Vector3 centre)
     {
-        if (c is null) return 0f;
+        if (c is null) return float.PositiveInfinity;
         var (min, max) = c.bounds;
-        var half = (max - min) * 0.5f;
-        var centre = (max + min) * 0.5f;
-        var body = c.attachedRigidbody;
-        float offset = body is null ? 0f : Vector3.Dot(centre - body.position, direction);
-        return offset + MathF.Abs(half.X * direction.X) + MathF.Abs(half.Y * direction.Y) + MathF.Abs(half.Z * direction.Z);
+        float x = MathF.Max(MathF.Abs(min.X - centre.X), MathF.Abs(max.X - centre.X));
+        float z = MathF.Max(MathF.Abs(min.Z - centre.Z), MathF.Abs(max.Z - centre.Z));
+        return MathF.Sqrt(x * x + z * z);
     }
 
     private bool Gone(Rigidbody body) =>

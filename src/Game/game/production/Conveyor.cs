@@ -41,33 +41,16 @@ public class Conveyor : Behaviour
         var v = speed * direction;
         // Only a belt that stands still can carry: its deck must not move under what it carries.
         deck ??= GetComponent<Collider>();
-        if (deck is null || deck.attachedRigidbody is not null || direction.LengthSquared() < 1e-10f)
-        {
-            members?.StopCarrying();
-            Members.ForEach(v, static (v, body) => body.velocity = v);
-            return;
-        }
-        var dir = Vector3.Normalize(direction);
-        Members.Drive(v, dir, FarEnd(deck, dir), Time.fixedDeltaTime, carrySettled && deck.enabled);
+        bool still = deck is not null && deck.attachedRigidbody is null;
+        Members.Drive(new Steady(v), v, Time.fixedDeltaTime, carrySettled && still);
     }
 
     protected override void OnDisable() => members?.StopCarrying();
 
-    /// <summary>How far the deck reaches along <paramref name="dir"/> (world units from the origin).</summary>
-    private static float FarEnd(Collider deck, Vector3 dir)
+    /// <summary>A straight belt's velocity: the same everywhere.</summary>
+    private readonly struct Steady(Vector3 velocity) : IBeltField
     {
-        var (min, max) = deck.bounds;
-        var centre = (min + max) * 0.5f;
-        if (deck is not BoxCollider box)
-        {
-            var h = (max - min) * 0.5f;
-            return Vector3.Dot(centre, dir) + MathF.Abs(h.X * dir.X) + MathF.Abs(h.Y * dir.Y) + MathF.Abs(h.Z * dir.Z);
-        }
-        // The box's own axes: its far face, however it is turned.
-        var t = box.transform;
-        var half = box.size * 0.5f * t.lossyScale;
-        float reach = MathF.Abs(Vector3.Dot(t.right * half.X, dir)) + MathF.Abs(Vector3.Dot(t.up * half.Y, dir)) + MathF.Abs(Vector3.Dot(t.forward * half.Z, dir));
-        return Vector3.Dot(centre, dir) + reach;
+        public Vector3 VelocityAt(Vector3 position) => velocity;
     }
 
     protected override void Update()
