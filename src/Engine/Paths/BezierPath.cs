@@ -123,23 +123,53 @@ public sealed class BezierPath : Component
         if (samples.Length < 2) return 0f;
         Frame();
         var p = Vector3.Transform(worldPoint, frameInverse);
+        // Runs of pieces inside a bounding sphere: a run that cannot hold a closer point is passed over.
+        // The nearest run first, then the others in order; on equal distances the earlier piece wins.
         float best = float.MaxValue, bestDist = 0f;
-        var pieceArray = pieces;
-        var lengths2 = pieceLengths2;
-        for (int i = 0; i < pieceArray.Length; i++)
+        int bestPiece = int.MaxValue;
+        int first = 0;
+        float firstBound = float.MaxValue;
+        for (int g = 0; g < runCentres.Length; g++)
+        {
+            float bound = RunBound(g, p);
+            if (bound < firstBound) { firstBound = bound; first = g; }
+        }
+        ScanRun(first, p, ref best, ref bestDist, ref bestPiece);
+        for (int g = 0; g < runCentres.Length; g++)
+            if (g != first && RunBound(g, p) <= best) ScanRun(g, p, ref best, ref bestDist, ref bestPiece);
+        return bestDist * frameScale;
+    }
+
+    /// <summary>Pieces per run of the closest-point search.</summary>
+    private const int RunLength = 8;
+
+    private Vector3[] runCentres = Array.Empty<Vector3>();
+    private float[] runRadii = Array.Empty<float>();
+
+    /// <summary>The least squared distance from <paramref name="p"/> a piece of run <paramref name="g"/> can have.</summary>
+    private float RunBound(int g, Vector3 p)
+    {
+        float d = Vector3.Distance(p, runCentres[g]) - runRadii[g];
+        return d <= 0f ? 0f : d * d;
+    }
+
+    private void ScanRun(int g, Vector3 p, ref float best, ref float bestDist, ref int bestPiece)
+    {
+        int end = Math.Min(pieces.Length, (g + 1) * RunLength);
+        for (int i = g * RunLength; i < end; i++)
         {
             var a = samples[i];
-            var ab = pieceArray[i];
-            float len2 = lengths2[i];
+            var ab = pieces[i];
+            float len2 = pieceLengths2[i];
             float t = len2 < 1e-12f ? 0f : Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
             float d2 = Vector3.DistanceSquared(p, a + ab * t);
-            if (d2 < best)
+            if (d2 < best || (d2 == best && i < bestPiece))
             {
                 best = d2;
+                bestPiece = i;
                 bestDist = distances[i] + (distances[i + 1] - distances[i]) * t;
             }
         }
-        return bestDist * frameScale;
     }
 
     /// <summary>World point on the path closest to a world position.</summary>
@@ -191,6 +221,8 @@ public sealed class BezierPath : Component
             distances = n == 1 ? new[] { 0f } : Array.Empty<float>();
             pieces = Array.Empty<Vector3>();
             pieceLengths2 = Array.Empty<float>();
+            runCentres = Array.Empty<Vector3>();
+            runRadii = Array.Empty<float>();
             return;
         }
         int segments = closedFlag ? n : n - 1;
@@ -220,6 +252,22 @@ public sealed class BezierPath : Component
         {
             pieces[i] = samples[i + 1] - samples[i];
             pieceLengths2[i] = pieces[i].LengthSquared();
+        }
+        int runs = (pieces.Length + RunLength - 1) / RunLength;
+        runCentres = new Vector3[runs];
+        runRadii = new float[runs];
+        for (int g = 0; g < runs; g++)
+        {
+            int from = g * RunLength, to = Math.Min(pieces.Length, from + RunLength);
+            var lo = samples[from];
+            var hi = lo;
+            for (int i = from; i <= to; i++) { lo = Vector3.Min(lo, samples[i]); hi = Vector3.Max(hi, samples[i]); }
+            var c = (lo + hi) * 0.5f;
+            float r = 0f;
+            for (int i = from; i <= to; i++) r = MathF.Max(r, Vector3.Distance(c, samples[i]));
+            // A little slack, so rounding never passes over the run that holds the closest point.
+            runCentres[g] = c;
+            runRadii[g] = r * 1.0001f + 1e-5f;
         }
     }
 

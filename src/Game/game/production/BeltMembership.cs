@@ -1,10 +1,12 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Snackwick.Engine;
 
-/// <summary>What a belt gives a body at a place: the velocity it sets on it every physics step.</summary>
+/// <summary>What a belt gives a body where it is: the velocity it sets on it every physics step.</summary>
 internal interface IBeltField
 {
-    Vector3 VelocityAt(Vector3 position);
+    Vector3 VelocityFor(Rigidbody body);
 }
 
 /// <summary>
@@ -40,7 +42,7 @@ internal sealed class BeltMembership
     }
 
     /// <summary>Steps a member must slide at one pace before the belt carries it.</summary>
-    public const int SettleSteps = 10;
+    public const int SettleSteps = 6;
 
     private readonly List<Rigidbody> onBelt;
     private readonly Dictionary<Rigidbody, Member> members = new();
@@ -116,8 +118,10 @@ internal sealed class BeltMembership
                 continue;
             }
             var p = body.position;
-            var v = field.VelocityAt(body.transform.position);
-            if (!members.TryGetValue(body, out var m))
+            var v = field.VelocityFor(body);
+            // The entry is worked on in place.
+            ref var m = ref CollectionsMarshal.GetValueRefOrNullRef(members, body);
+            if (Unsafe.IsNullRef(ref m))
             {
                 if (body.IsSleeping()) body.WakeUp();
                 body.velocity = v;
@@ -140,7 +144,6 @@ internal sealed class BeltMembership
                     body.velocity = glide;
                     m.LastSet = glide;
                     m.LastPosition = p;
-                    members[body] = m;
                     continue;
                 }
             }
@@ -148,7 +151,7 @@ internal sealed class BeltMembership
             var step = p - m.LastPosition;
             var loss = Loss(step / dt - m.LastSet, m.LastSet);
             bool steady = m.Contacts == 1 && m.Own is not null && m.Belt is not null && !body.isKinematic && body.useGravity &&
-                          MathF.Abs(step.Y) < 1e-4f && Vector2.DistanceSquared(loss, m.LastLoss) < 1e-4f &&
+                          MathF.Abs(step.Y) < 2e-4f && Vector2.DistanceSquared(loss, m.LastLoss) < 1e-4f &&
                           body.angularVelocity.LengthSquared() < 4e-4f;
             m.Steady = steady ? m.Steady + 1 : 0;
             m.LastLoss = loss;
@@ -160,7 +163,6 @@ internal sealed class BeltMembership
                 CarriedCount++;
                 var glide = Glide(v, loss);
                 m.LastSet = glide;
-                members[body] = m;
                 body.useGravity = false;
                 body.angularVelocity = Vector3.Zero;
                 body.velocity = glide;
@@ -168,7 +170,6 @@ internal sealed class BeltMembership
                 continue;
             }
             m.LastSet = v;
-            members[body] = m;
             body.velocity = v;
         }
     }
@@ -229,13 +230,15 @@ internal sealed class BeltMembership
         for (int i = 0; i < onBelt.Count; i++)
         {
             var body = onBelt[i];
-            if (body is null || !members.TryGetValue(body, out var m) || !m.Carried) continue;
+            if (body is null) continue;
+            ref var m = ref CollectionsMarshal.GetValueRefOrNullRef(members, body);
+            if (Unsafe.IsNullRef(ref m) || !m.Carried) continue;
             if (Gone(body)) { Drop(i); i--; continue; }
             if (!Land(body, ref m, i)) i--;
         }
     }
 
-    /// <summary>Gravity and the belt contact back; false when it left the list (no contact to wait for).</summary>
+    /// <summary>Gravity and the belt contact back (<paramref name="m"/> is the member's own entry); false when it left the list (no contact to wait for).</summary>
     private bool Land(Rigidbody body, ref Member m, int index)
     {
         m.Carried = false;
@@ -251,7 +254,6 @@ internal sealed class BeltMembership
             onBelt.RemoveAt(index);
             return false;
         }
-        members[body] = m;
         return true;
     }
 

@@ -50,7 +50,7 @@ public class Conveyor : Behaviour
     /// <summary>A straight belt's velocity: the same everywhere.</summary>
     private readonly struct Steady(Vector3 velocity) : IBeltField
     {
-        public Vector3 VelocityAt(Vector3 position) => velocity;
+        public Vector3 VelocityFor(Rigidbody body) => velocity;
     }
 
     protected override void Update()

@@ -57,6 +57,8 @@ public class PathConveyor : Behaviour, IBeltField
 
     protected override void OnDisable() => members?.StopCarrying();
 
+    Vector3 IBeltField.VelocityFor(Rigidbody body) => VelocityAt(body.transform.position);
+
     /// <summary>The velocity a body at <paramref name="position"/> gets from the belt.</summary>
     public Vector3 VelocityAt(Vector3 position)
     {
