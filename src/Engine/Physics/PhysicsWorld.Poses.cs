@@ -82,7 +82,8 @@ public sealed partial class PhysicsWorld
     internal void GravityChanged(Rigidbody rb, bool on)
     {
         var b = rb.body;
-        if (b is null || rb.isKinematic || !b.IsActive || lastSubstepDt <= 0f) return;
+        // A body that has not stepped yet has no pull worked out (and a reused one a stale one).
+        if (b is null || rb.isKinematic || !b.IsActive || lastSubstepDt <= 0f || rb.bornAtStep >= stepCount) return;
         JVector pull = gravityValue * lastSubstepDt;
         ref var data = ref b.Data;
         if (on) data.DeltaVelocity += pull;

@@ -15,9 +15,10 @@ namespace Snackwick.Engine;
 /// bodies whose transform was set by code) → step the engine world single-threaded → write dynamic poses
 /// back to transforms → deliver contact and trigger events. Everything but the engine world's step runs on
 /// the main thread; the step itself uses <see cref="threadCount"/> worker threads of the engine world's
-/// pool, on which only the broad- and narrow-phase filters are called (they take no engine state but the
-/// layer matrix and a locked overlap table). Events are delivered in the order of their pairs' ids, so
-/// what a step reports does not depend on which worker found a pair first.
+/// pool, on which only the candidate, broad- and narrow-phase filters are called (they read the layer
+/// matrix, the objects' layers and the ignored pairs, all written only between steps, and write a locked
+/// overlap table). Events are delivered in the order of their pairs' ids, so what a step reports does not
+/// depend on which worker found a pair first.
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem
 {
@@ -370,6 +371,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         var b = TakeBody();
         rb.body = b;
+        rb.bornAtStep = stepCount;
         b.Tag = rb;
         var t = rb.transform;
         rb.syncedPosition = t.position;

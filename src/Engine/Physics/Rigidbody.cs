@@ -35,6 +35,8 @@ public sealed class Rigidbody : Component
     internal Vector3 syncedPosition;
     internal Quaternion syncedRotation;
     internal bool cycled;
+    // The world's step count when this body's engine body was made: its pull is worked out once it has stepped.
+    internal long bornAtStep;
 
     /// <summary>
     /// How many times this body has been switched on (each time it enters the physics world anew). A pooled
