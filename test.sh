@@ -48,6 +48,17 @@ for p in $projects; do
   name=$(basename "$p" .csproj)
   trx="$results/$name.trx"
   grep -E '^\s*Failed |error [A-Z]+[0-9]+|\[FAIL\]' "$results/$name.log" | head -n 40
+  # The failed tests' messages and first stack lines, from the result file (the quiet log leaves them out).
+  if [ -f "$trx" ] && grep -q 'outcome="Failed"' "$trx" && command -v python3 >/dev/null 2>&1; then
+    python3 - "$trx" <<'PY'
+import re, sys, html
+text = open(sys.argv[1], encoding="utf-8").read()
+for m in re.finditer(r'<UnitTestResult [^>]*testName="([^"]*)"[^>]*outcome="Failed".*?<Message>(.*?)</Message>(?:.*?<StackTrace>(.*?)</StackTrace>)?', text, re.S):
+    print("  " + html.unescape(m.group(1)))
+    for line in html.unescape(m.group(2)).splitlines()[:12]: print("    " + line)
+    for line in html.unescape(m.group(3) or "").splitlines()[:3]: print("    " + line.strip())
+PY
+  fi
   if [ -f "$trx" ]; then
     c=$(grep -o '<Counters [^>]*>' "$trx" | head -n 1)
     pn=$(sed -n 's/.* passed="\([0-9]*\)".*/\1/p' <<<"$c"); fn=$(sed -n 's/.* failed="\([0-9]*\)".*/\1/p' <<<"$c")

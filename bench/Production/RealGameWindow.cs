@@ -98,6 +98,7 @@ public static class RealGameWindow
                 .Where(p => phases[p] / n >= 0.05).Select(p => $"{(EnginePhase)p} {phases[p] / n:F2}")));
             Console.WriteLine($"  renderer (mean ms): shadow map {split[0] / n:F2}, scene {split[1] / n:F2} (sorting renderers {split[4] / n:F2} of these two), post {split[2] / n:F2} (glow {split[5] / n:F2}), UI {split[3] / n:F2}; " +
                               $"calls: {st?.MeshCalls} mesh, {st?.ShadowCalls} shadow, {st?.UiBatches} UI batches, {st?.OtherCalls} other; {st?.Instances} instances; " +
+                              $"triangles {st?.SceneTriangles} scene, {st?.ShadowTriangles} shadow; " +
                               $"main-thread bytes per frame {bytes / (double)n:F0}");
             if (host.Renderer is { } synced)
             {

@@ -47,6 +47,9 @@ public sealed class AppOptions
     /// <summary>A cross-promotion ad unit ("banner", "interstitial", "rewarded") shown over the game once one is ready.</summary>
     public string? CrossPromo { get; init; }
 
+    /// <summary>A card ("speed", "income" or "cutter") whose rewarded price pill is pressed once a video is ready, for screenshots.</summary>
+    public string? RewardedDemo { get; init; }
+
     /// <summary>"open" plays the QA panel's corner gesture once the panel exists; "video" then presses its video button.</summary>
     public string? QaOverlay { get; init; }
 
@@ -70,7 +73,7 @@ public sealed class AppOptions
         "                     [--fader NAME] [--open-tool qa|perf|log] [--location 1-3] [--window WxH] [--seed N]\n" +
         "                     [--autoplay [greedy|saver|tapper]] [--tuning FILE.json] [--publisher-url URL | --offline]\n" +
         "                     [--privacy-choices] [--ad-demo interstitial|rewarded|banner] [--cross-promo banner|interstitial|rewarded]\n" +
-        "                     [--qa-overlay open|video] [--help]\n" +
+        "                     [--qa-overlay open|video] [--rewarded-demo speed|income|cutter] [--help]\n" +
         "  --headless       no window: frames of 1/60 s stepped as fast as the machine allows when --seconds or --frames\n" +
         "                   is given (--seconds then counts game seconds), paced to real time otherwise\n" +
         "  --seconds N      stop after N seconds (real seconds in the window)\n" +
@@ -90,6 +93,7 @@ public sealed class AppOptions
         "  --privacy-choices  open the settings' privacy choices once the level shows\n" +
         "  --ad-demo K      show a mediated ad over the game once it is on screen; --cross-promo U: a cross-promotion unit\n" +
         "  --qa-overlay M   open the QA overlay (open), then press its video button (video)\n" +
+        "  --rewarded-demo C  press a card's rewarded price pill once a video is ready for it\n" +
         "  keys: Escape closes the open dialog, or quits (saving) when none is open; Q opens the developer prompt";
 
     /// <summary>The smallest window the layout is made for, either way round.</summary>
@@ -117,7 +121,7 @@ public sealed class AppOptions
         string? tuning = null;
         string? publisherUrl = null;
         bool offline = false, privacyChoices = false;
-        string? adDemo = null, crossPromo = null, qaOverlay = null;
+        string? adDemo = null, crossPromo = null, qaOverlay = null, rewardedDemo = null;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -210,6 +214,10 @@ public sealed class AppOptions
                     crossPromo = Next()?.ToLowerInvariant();
                     if (crossPromo is null || !CrossPromoShowcase.Names.Contains(crossPromo)) { error = "--cross-promo needs one of: " + string.Join(", ", CrossPromoShowcase.Names); return null; }
                     break;
+                case "--rewarded-demo":
+                    rewardedDemo = Next()?.ToLowerInvariant();
+                    if (rewardedDemo is null || !Snackwick.App.RewardedDemo.Names.Contains(rewardedDemo)) { error = "--rewarded-demo needs one of: " + string.Join(", ", Snackwick.App.RewardedDemo.Names); return null; }
+                    break;
                 default:
                     error = $"unknown argument {a}";
                     return null;
@@ -220,7 +228,7 @@ public sealed class AppOptions
         return new AppOptions
         {
             PublisherUrl = publisherUrl, Offline = offline, PrivacyChoices = privacyChoices,
-            AdDemo = adDemo, CrossPromo = crossPromo, QaOverlay = qaOverlay,
+            AdDemo = adDemo, CrossPromo = crossPromo, QaOverlay = qaOverlay, RewardedDemo = rewardedDemo,
             TuningFile = tuning, Help = help, WindowWidth = width, WindowHeight = height, Seed = seed, Autoplay = autoplay,
             Headless = headless, Report = report, Seconds = seconds, Frames = frames, TimeScale = timeScale,
             Screenshot = screenshot, DataDir = data, Fader = fader, OpenTool = openTool, Location = location,

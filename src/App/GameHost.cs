@@ -117,6 +117,7 @@ public sealed class GameHost : IDisposable
         if (options.OpenTool is { } tool && !DeveloperToolsContent.OpenForInspection(tool))
             Engine.Log.Warning($"--open-tool: the tool '{tool}' is not in the scene");
         CrossPromoShowcase.Install(options.CrossPromo);
+        RewardedDemo.Install(options.RewardedDemo);
         report.FirstUncoveredMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
     }
 

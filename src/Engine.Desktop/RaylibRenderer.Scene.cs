@@ -15,6 +15,9 @@ public sealed partial class RaylibRenderer
     {
         public Matrix4x4[] Matrices = new Matrix4x4[16];
         public int Count;
+        /// <summary>This frame: the largest screen radius (pixels) of its pieces, and its place in the gathering order.</summary>
+        public float Pixels;
+        public int Order;
 
         public void Add(in Matrix4x4 m)
         {
@@ -60,8 +63,15 @@ public sealed partial class RaylibRenderer
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox when world.Settings.skybox is { } sky:
-                long t = SyncDraws ? Mark() : 0;
                 Raylib.ClearBackground(RlConvert.ToRl(sky.color));
+                // An opaque gradient goes in behind the opaque meshes once they are drawn, at the far end of
+                // the depth range: the pixels they cover fail the depth test instead of being painted twice.
+                if (sky.mainTexture is null && OpaqueSky(sky))
+                {
+                    skyBehind = sky;
+                    break;
+                }
+                long t = SyncDraws ? Mark() : 0;
                 DrawSky(sky, w, h);
                 if (SyncDraws) Charge("sky", t);
                 break;
@@ -77,6 +87,70 @@ public sealed partial class RaylibRenderer
                 }
                 break;
         }
+    }
+
+    private EngineMaterial? skyBehind;
+
+    private static (RlColor Top, RlColor Mid, RlColor Bottom) SkyColours(EngineMaterial sky) => (
+        RlConvert.ToRl(sky.HasProperty(EngineMaterial.SkyTop) ? sky.GetColor(EngineMaterial.SkyTop) : sky.color),
+        RlConvert.ToRl(sky.HasProperty(EngineMaterial.SkyHorizon) ? sky.GetColor(EngineMaterial.SkyHorizon) : sky.color),
+        RlConvert.ToRl(sky.HasProperty(EngineMaterial.SkyBottom) ? sky.GetColor(EngineMaterial.SkyBottom) : sky.color));
+
+    private static bool OpaqueSky(EngineMaterial sky)
+    {
+        var (top, mid, bottom) = SkyColours(sky);
+        return top.A == 255 && mid.A == 255 && bottom.A == 255;
+    }
+
+    /// <summary>
+    /// The opaque gradient sky over the pixels no opaque mesh has covered: the same two gradients as
+    /// <see cref="DrawSky"/>, in the target's pixels, at depth 0.999999 (in front only of the cleared depth),
+    /// writing no depth so transparent meshes and particles still blend over it. The 3D matrices are restored.
+    /// </summary>
+    private void DrawSkyBehind(EngineMaterial sky, int w, int h, in Matrix4x4 view)
+    {
+        long t = SyncDraws ? Mark() : 0;
+        otherCalls++;
+        var (top, mid, bottom) = SkyColours(sky);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        // Pixels with y down, as raylib's own 2D mode; eye depth z lands at window depth -z.
+        Rlgl.MultMatrixf(new Matrix4x4(2f / w, 0, 0, -1, 0, -2f / h, 0, 1, 0, 0, -2, -1, 0, 0, 0, 1));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableColorBlend();
+        Rlgl.SetTexture(gpu.White.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        const float Far = -0.999999f;
+        int half = h / 2;
+        void Band(float y0, float y1, RlColor a, RlColor b)
+        {
+            Rlgl.Color4ub(a.R, a.G, a.B, a.A);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(0, y0, Far);
+            Rlgl.Color4ub(b.R, b.G, b.B, b.A);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(0, y1, Far);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(w, y1, Far);
+            Rlgl.Color4ub(a.R, a.G, a.B, a.A);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(w, y0, Far);
+        }
+        Band(0, half, top, mid);
+        Band(half, h, mid, bottom);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(view);
+        if (SyncDraws) Charge("sky", t);
     }
 
     private void DrawSky(EngineMaterial sky, int w, int h)
@@ -260,6 +334,11 @@ public sealed partial class RaylibRenderer
             calls += DrawBatch(kv.Key, kv.Value, forShadow: false);
             if (SyncDraws) Charge("scene: " + kv.Key.Mesh.name, t);
         }
+        if (skyBehind is { } sky)
+        {
+            skyBehind = null;
+            DrawSkyBehind(sky, w, h, view);
+        }
         DrawParticles(cam, world);
         foreach (var kv in transparent)
         {
@@ -330,22 +409,34 @@ public sealed partial class RaylibRenderer
             if (shadowPass && mat.isTransparent) continue;
             var world = r.transform.localToWorldMatrix;
             if (!InFrustum(mesh, world, out var center, out var radius)) continue;
-            mesh = lods.Pick(mesh, RadiusPixels(center, radius));
+            float pixels = RadiusPixels(center, radius);
+            mesh = lods.Pick(mesh, pixels);
             var m = RlConvert.Model(world);
             if (shadowPass)
             {
                 // Depth does not depend on the material: one shadow batch per mesh.
-                Add(new BatchKey(mesh, fallbackMaterial, false, false), m, opaque);
+                Add(new BatchKey(mesh, fallbackMaterial, false, false), m, opaque, pixels);
                 continue;
             }
-            Add(new BatchKey(mesh, mat, r.receiveShadows, false), m, mat.isTransparent ? transparent : opaque);
+            Add(new BatchKey(mesh, mat, r.receiveShadows, false), m, mat.isTransparent ? transparent : opaque, pixels);
             foreach (var f in features)
             {
                 if (!f.isActive || f is not RenderObjects ro || (ro.layerMask & (1 << go.layer)) == 0) continue;
-                Add(new BatchKey(mesh, ro.overrideMaterial ?? mat, false, ro.alwaysOnTop), m, overlay);
+                Add(new BatchKey(mesh, ro.overrideMaterial ?? mat, false, ro.alwaysOnTop), m, overlay, pixels);
             }
         }
+        // Small pieces first, the large ones (ground, walls, the island) last: the pieces stand in front of
+        // the large surfaces, so most of those surfaces' hidden pixels fail the depth test before they are
+        // shaded, which is what a software renderer spends its time on. Ties keep the gathering order, so
+        // coplanar surfaces resolve as they always did.
+        if (!shadowPass && opaque.Count > 1) opaque.Sort(SmallFirst);
     }
+
+    private static readonly Comparison<KeyValuePair<BatchKey, Batch>> SmallFirst = (a, b) =>
+    {
+        int c = a.Value.Pixels.CompareTo(b.Value.Pixels);
+        return c != 0 ? c : a.Value.Order.CompareTo(b.Value.Order);
+    };
 
     private void SetLod(Vector3 eye, Vector3 forward, float pixelsPerUnit, bool orthographic)
     {
@@ -394,10 +485,16 @@ public sealed partial class RaylibRenderer
         return true;
     }
 
-    private void Add(BatchKey key, in Matrix4x4 m, List<KeyValuePair<BatchKey, Batch>> into)
+    private void Add(BatchKey key, in Matrix4x4 m, List<KeyValuePair<BatchKey, Batch>> into, float pixels)
     {
         if (!batches.TryGetValue(key, out var b)) batches[key] = b = new Batch();
-        if (b.Count == 0) into.Add(new(key, b));
+        if (b.Count == 0)
+        {
+            b.Order = into.Count;
+            b.Pixels = 0;
+            into.Add(new(key, b));
+        }
+        if (pixels > b.Pixels) b.Pixels = pixels;
         b.Add(m);
     }
 
@@ -421,6 +518,8 @@ public sealed partial class RaylibRenderer
         // Raylib leaves the last material slot active; its 2D batches bind to whatever slot is active.
         Rlgl.ActiveTextureSlot(0);
         instances += batch.Count;
+        long tris = (long)batch.Count * (key.Mesh.triangles.Length / 3);
+        if (forShadow) shadowTriangles += tris; else sceneTriangles += tris;
         return 1;
     }
 

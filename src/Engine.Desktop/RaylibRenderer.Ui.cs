@@ -11,9 +11,9 @@ public sealed partial class RaylibRenderer
     private Vector4 uiClip;
 
     /// <summary>The UI draw list in order: commands are in bottom-left-origin pixels, raylib draws top-left origin.</summary>
-    private void DrawUi(int w, int h)
+    private void DrawUi(int w, int h, int from = 0)
     {
-        var list = engine.RenderHub.Ui.AsSpan();
+        var list = engine.RenderHub.Ui.AsSpan()[from..];
         if (list.Length == 0) return;
         uiTexture = uint.MaxValue;
         uiClip = default;

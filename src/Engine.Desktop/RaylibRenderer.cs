@@ -14,7 +14,8 @@ namespace Snackwick.Engine.Desktop;
 /// into batches, within the shadow and scene parts; <see cref="BloomMs"/> the glow pass, within the post part.
 /// </summary>
 public readonly record struct RenderStats(int MeshCalls, int ShadowCalls, int Instances, int UiBatches, int OtherCalls,
-    double ShadowMs = 0, double SceneMs = 0, double PostMs = 0, double UiMs = 0, double GatherMs = 0, double BloomMs = 0)
+    double ShadowMs = 0, double SceneMs = 0, double PostMs = 0, double UiMs = 0, double GatherMs = 0, double BloomMs = 0,
+    long SceneTriangles = 0, long ShadowTriangles = 0)
 {
     public int Total => MeshCalls + ShadowCalls + UiBatches + OtherCalls;
 }
@@ -41,6 +42,7 @@ public sealed partial class RaylibRenderer : IDisposable
     private bool depthClearMissing;
     private readonly EngineMaterial fallbackMaterial = new(new Color(0.8f, 0.8f, 0.8f), "Default");
     private int calls, shadowCalls, instances, uiBatches, otherCalls;
+    private long sceneTriangles, shadowTriangles;
     private long gatherTicks, bloomTicks;
 
     /// <summary>DejaVu Sans from Debian's fonts-dejavu-core.</summary>
@@ -96,6 +98,7 @@ public sealed partial class RaylibRenderer : IDisposable
     public void DrawFrame()
     {
         calls = shadowCalls = instances = uiBatches = otherCalls = 0;
+        sceneTriangles = shadowTriangles = 0;
         gatherTicks = bloomTicks = 0;
         partTimes.Clear();
         long t0 = Stopwatch.GetTimestamp();
@@ -106,9 +109,15 @@ public sealed partial class RaylibRenderer : IDisposable
         var fx = PostEffects.From(world.ActiveVolume);
         bool offscreen = MathF.Abs(scale - 1f) > 1e-3f || fx.Any;
         Raylib.ClearBackground(RlColor.Black);
-        if (world.Cameras.Count > 0) SetFrameUniforms(world);
+        // Under an opaque full-screen piece of UI (a full-screen advert, a fader at full cover) nothing of the
+        // 3D picture or of the UI beneath shows: neither is drawn, not even the shadow map.
+        int cover = CoveringUi();
+        LastFrameCovered = cover >= 0;
+        int uiFrom = Math.Max(cover, 0);
+        if (world.Cameras.Count > 0 && cover < 0) SetFrameUniforms(world);
         long t1 = Mark(), t2;
-        if (offscreen)
+        if (cover >= 0) t2 = t1;
+        else if (offscreen)
         {
             int tw = Math.Max(1, (int)MathF.Round(w * scale)), th = Math.Max(1, (int)MathF.Round(h * scale));
             EnsureSceneTarget(tw, th);
@@ -125,13 +134,35 @@ public sealed partial class RaylibRenderer : IDisposable
             t2 = Mark();
         }
         long t3 = Mark();
-        DrawUi(w, h);
+        DrawUi(w, h, uiFrom);
         // Hand the UI's batch to the GPU now, so its cost is the UI's and not the buffer swap's.
         Rlgl.DrawRenderBatchActive();
         long t4 = Mark();
         static double Ms(long a, long b) => (b - a) * 1000.0 / Stopwatch.Frequency;
-        LastStats = new RenderStats(calls, shadowCalls, instances, uiBatches, otherCalls, Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4), Ms(0, gatherTicks), Ms(0, bloomTicks));
+        LastStats = new RenderStats(calls, shadowCalls, instances, uiBatches, otherCalls, Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4), Ms(0, gatherTicks), Ms(0, bloomTicks),
+            sceneTriangles, shadowTriangles);
         engine.RenderHub.LastDrawCalls = LastStats.Total;
+    }
+
+    /// <summary>Whether the last frame was covered by opaque UI, so its 3D scene was not drawn.</summary>
+    public bool LastFrameCovered { get; private set; }
+
+    /// <summary>
+    /// The index of the last UI command that is a plain opaque rectangle over the whole screen (unrotated,
+    /// unclipped, square-cornered, unfilled): what is drawn before it cannot show. -1 when there is none.
+    /// </summary>
+    private int CoveringUi()
+    {
+        var list = engine.RenderHub.Ui.AsSpan();
+        float sw = engine.Screen.width, sh = engine.Screen.height;
+        for (int i = list.Length - 1; i >= 0; i--)
+        {
+            ref readonly var c = ref list[i];
+            if (c.Shape == UiShape.Rect && c.Fill == UiFill.None && c.Color.a >= 1f && c.CornerRadius <= 0f && c.Rotation == 0f
+                && c.Clip.Z <= 0f && c.Rect.X <= 0f && c.Rect.Y <= 0f && c.Rect.X + c.Rect.Z >= sw && c.Rect.Y + c.Rect.W >= sh)
+                return i;
+        }
+        return -1;
     }
 
     private void LoadShaders()

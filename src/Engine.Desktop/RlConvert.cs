@@ -43,10 +43,26 @@ internal static partial class RlConvert
         0, 0, -2f / (far - near), -(far + near) / (far - near),
         0, 0, 0, 1);
 
-    public static Matrix4x4 Projection(Camera cam, float aspect) =>
-        cam.orthographic
+    public static Matrix4x4 Projection(Camera cam, float aspect)
+    {
+        var m = cam.orthographic
             ? Orthographic(cam.orthographicSize, aspect, cam.nearClipPlane, cam.farClipPlane)
             : Perspective(cam.fieldOfView, aspect, MathF.Max(cam.nearClipPlane, 1e-3f), MathF.Max(cam.farClipPlane, cam.nearClipPlane + 1e-2f));
+        var shift = cam.lensShift;
+        if (shift == Vector2.Zero) return m;
+        // An off-centre view: normalised device coordinates move by twice the shift (they span -1..1).
+        if (cam.orthographic)
+        {
+            m.M14 -= 2f * shift.X;
+            m.M24 -= 2f * shift.Y;
+        }
+        else
+        {
+            m.M13 += 2f * shift.X;
+            m.M23 += 2f * shift.Y;
+        }
+        return m;
+    }
 
     private const uint GlDepthBufferBit = 0x100;
 

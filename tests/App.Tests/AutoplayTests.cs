@@ -38,6 +38,31 @@ public sealed class AutoplayTests : IDisposable
         Assert.Null(progress.LocationsOpened[2].Second);
     }
 
+    [Theory]
+    [InlineData("privacy choices", "privacy done")] // the settings' privacy choices close with their Done button
+    [InlineData("developer tool", "escape")]        // a modal screen is left with Escape, as a keyboard player would
+    public void A_screen_opened_over_the_game_is_left_and_play_goes_on(string screen, string leftBy)
+    {
+        using var host = new GameHost(new AppOptions
+        {
+            Headless = true, Seconds = 40, DataDir = data, Autoplay = "greedy", Seed = 4, Offline = true,
+            PrivacyChoices = screen == "privacy choices", OpenTool = screen == "developer tool" ? "qa" : null,
+        });
+        var report = host.Run();
+        Dictionary<string, int>? taps = null;
+        bool anyOpen = true;
+        host.Engine.Run(() =>
+        {
+            taps = Snackwick.Engine.Object.FindObjectOfType<AutoPlayer>()!.Taps;
+            anyOpen = Snackwick.Engine.Object.FindObjectsOfType<Mossfern.UI.ModalScreen>().Any(m => m.IsOpen)
+                || Snackwick.Engine.Object.FindObjectOfType<Mossfern.UI.PrivacyChoicesUI>()?.IsOpen == true;
+        });
+        Assert.True(taps!.GetValueOrDefault(leftBy) >= 1, string.Join(", ", taps!));
+        Assert.False(anyOpen);
+        var progress = Assert.IsType<ProgressReport>(report.Sections["progress"]);
+        Assert.True(progress.Purchases.Values.Sum(k => k.Count) >= 5, string.Join(", ", taps!));
+    }
+
     [Fact]
     public async Task The_same_seed_plays_the_same_game()
     {
@@ -50,9 +75,10 @@ public sealed class AutoplayTests : IDisposable
             try
             {
                 Directory.CreateDirectory(dir);
-                var decided = string.Join(",", new[] { "PrivacyPolicy", "Analytics", "Profiling", "AdvertisingIdentifier", "Over16YearsOld" }
-                    .Select(t => $"\"consent_status_{t}\":{{\"t\":\"i\",\"v\":1}}"));
-                File.WriteAllText(Path.Combine(dir, "prefs.json"), "{" + decided + "}");
+                // Consent is kept in the framework's local data store.
+                var decided = string.Join(",", new[] { "PrivacyPolicy", "Analytics", "Profiling", "Over16YearsOld" }.Select(t => $"\"consent_status_{t}\":1"));
+                Directory.CreateDirectory(Path.Combine(dir, "Data"));
+                File.WriteAllText(Path.Combine(dir, "Data", "local.json"), "{" + decided + "}");
                 var app = Path.Combine(AppContext.BaseDirectory, "Snackwick.App.dll");
                 var psi = new System.Diagnostics.ProcessStartInfo("dotnet",
                     $"\"{app}\" --headless --seconds 60 --offline --autoplay tapper --seed {seed} --report --data \"{dir}\"")
@@ -65,6 +91,7 @@ public sealed class AutoplayTests : IDisposable
                 Assert.Equal(0, p.ExitCode);
                 var text = await stdout;
                 var progress = System.Text.Json.Nodes.JsonNode.Parse(text[text.IndexOf('{')..])!["progress"]!;
+                Assert.Null(progress["taps"]?["privacy accept"]);   // the decided consent holds: no notice
                 return progress["purchases"]!.ToJsonString();
             }
             finally

@@ -92,6 +92,7 @@ public sealed class RewardedUpgradeFlowTests : IDisposable
             Assert.False(Run(() => Network.AdView!.BannerShown), "the banner stays while the video plays");
             Engine.Step(Frame);
             Assert.Equal(0f, Run(() => Snackwick.Engine.Object.FindObjectOfType<BannerLift>()!.Lift));
+            Assert.Equal(0f, Run(() => Camera.main!.lensShift.Y));
             // The tap boost holds while the advert covers the game.
             Assert.True(Run(() => Snackwick.Engine.Object.FindObjectOfType<TapC>()!.PausedForAd));
             Assert.Equal(1f, Run(() => Time.timeScale));
@@ -110,6 +111,10 @@ public sealed class RewardedUpgradeFlowTests : IDisposable
         // While the banner shows, the panel sits above it.
         Engine.Step(Frame);
         Assert.True(Run(() => Snackwick.Engine.Object.FindObjectOfType<BannerLift>()!.Lift) > 0f, "the panel is not lifted over the banner");
+        // ... and the game's picture moves up with it by the banner's height, so nothing of it hides there.
+        var (bannerPixels, shift) = Run(() => (AdOverlays.BannerHeightPixels(), Camera.main!.lensShift.Y * Screen.height));
+        Assert.True(bannerPixels > 20f, $"banner {bannerPixels} px");
+        Assert.Equal(-bannerPixels, shift, 1);
         Seconds(3f);
         Assert.Equal(speedAfter, Run(() => SLS.Data.Game.SpeedCount.Value));  // a late event grants nothing more
 

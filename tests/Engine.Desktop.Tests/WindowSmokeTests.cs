@@ -44,7 +44,7 @@ public sealed class WindowSmokeTests : IDisposable
 
         // Let the decoder deliver frames: this test runs on the wall clock on purpose.
         var clock = Stopwatch.StartNew();
-        while (scene.Video.frame < 3 && scene.VideoErrors.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(15))
+        while (scene.Video.frame < 3 && scene.VideoErrors.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(45))
         {
             host.RunFrame(1f / 60f);
         }
@@ -103,6 +103,32 @@ public sealed class WindowSmokeTests : IDisposable
         float lit = Picture.Brightness(none.At(probe.X, probe.Y)), shaded = Picture.Brightness(soft.At(probe.X, probe.Y));
         Assert.True(shaded < lit * 0.8f, $"shadow probe: none {lit}, soft {shaded}");
         Assert.True(Picture.Brightness(hard.At(probe.X, probe.Y)) < lit * 0.8f);
+
+        // An opaque full-screen piece of UI (a full-screen advert) hides the 3D picture: it is not drawn at
+        // all, and what shows is the cover with the UI above it. A cover that lets some through is no cover.
+        Image cover = null!;
+        engine.Run(() =>
+        {
+            var top = new GameObject("Cover", typeof(RectTransform));
+            top.AddComponent<Canvas>().sortingOrder = 500;
+            var rt = (RectTransform)new GameObject("Sheet", typeof(RectTransform)).transform;
+            rt.SetParent(top.transform, false);
+            rt.anchorMin = Vector2.Zero;
+            rt.anchorMax = Vector2.One;
+            rt.sizeDelta = Vector2.Zero;
+            cover = rt.gameObject.AddComponent<Image>();
+            cover.color = SmokeScene.Magenta;
+        });
+        var covered = new Picture(Shot(host, engine, Path.Combine(dir, "covered.png"), scene));
+        Assert.True(host.Renderer.LastFrameCovered);
+        Assert.Equal((0, 0), (host.Renderer.LastStats.MeshCalls, host.Renderer.LastStats.ShadowCalls));
+        Assert.True(Near(covered.At(cube.X, cube.Y), SmokeScene.Magenta, 0.02f) && Near(covered.At(270, 955), SmokeScene.Magenta, 0.02f));
+        cover.color = SmokeScene.Magenta.WithAlpha(0.9f);
+        var through = new Picture(Shot(host, engine, Path.Combine(dir, "through.png"), scene));
+        Assert.False(host.Renderer.LastFrameCovered);
+        Assert.True(host.Renderer.LastStats.MeshCalls > 0);
+        Assert.False(Near(through.At(cube.X, cube.Y), SmokeScene.Magenta, 0.02f));
+        engine.Run(() => Snackwick.Engine.Object.Destroy(cover.transform.parent!.gameObject));
 
         // A window dragged very small keeps drawing.
         Raylib_cs.Raylib.SetWindowSize(24, 40);

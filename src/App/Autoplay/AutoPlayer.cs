@@ -33,6 +33,14 @@ public sealed class AutoPlayer : Behaviour
     private Vector2? pressedAt;
     private bool holding;
     private ButtonsUI? panel;
+    private long webCoveredSince = -1;
+    private bool escapeDown;
+    private long webLastTap;
+
+    /// <summary>Real seconds a full-window web advert is watched before its close is pressed (its page runs on
+    /// the wall clock): a rewarded video shows its close, and grants the reward, after five seconds; an
+    /// interstitial has its close from the start. Before that a press would be a click on the video.</summary>
+    public double webRewardedWatchSeconds = 6f, webInterstitialWatchSeconds = 1f;
 
     /// <summary>Taps made so far, by what was tapped.</summary>
     public Dictionary<string, int> Taps { get; } = new(StringComparer.Ordinal);
@@ -87,9 +95,28 @@ public sealed class AutoPlayer : Behaviour
         var p = new Vector2(
             r.x + r.width * (0.25f + 0.5f * (float)random.NextDouble()),
             r.y + r.height * (0.25f + 0.5f * (float)random.NextDouble()));
+        // A finger aims at what it sees: where something else lies over the spot (the bubble drifting
+        // under a top-bar button, say), it does not press.
+        if (!OnTop(button, p))
+        {
+            Count("covered " + what);
+            return;
+        }
         input.PointerDown(p);
         pressedAt = p;
         Count(what);
+    }
+
+    private readonly List<RaycastResult> hits = new();
+
+    private bool OnTop(Component button, Vector2 p)
+    {
+        if (EventSystem.current is not { } events) return true;
+        events.RaycastAll(p, hits);
+        var top = hits.Count > 0 ? hits[0].gameObject : null;
+        for (var t = top?.transform; t is not null; t = t.parent)
+            if (t == button.transform) return true;
+        return false;
     }
 
     private void Count(string what) => Taps[what] = Taps.GetValueOrDefault(what) + 1;
@@ -109,6 +136,38 @@ public sealed class AutoPlayer : Behaviour
         if (network?.AdView is { IsDestroyed: false } view && (view.InterstitialShown || view.RewardedShown))
         {
             if (view.CloseButtonShown && (!view.RewardedShown || view.RewardNoticeShown) && network.PressClose()) Count("advert close");
+            return null;
+        }
+
+        // A cross-promotion advert in the web view: a press anywhere else on it is a click on the advert, so
+        // watch it, then press its close control (the served pages put it in the top-right corner).
+        if (WebAdClose() is { } close)
+        {
+            var input = Snackwick.Engine.Engine.Current!.Input;
+            input.PointerDown(close);
+            pressedAt = close;
+            Count("web advert close");
+            return null;
+        }
+        if (webCoveredSince >= 0) return null;
+
+        // The privacy choices (from the settings) close with their Done button.
+        if (FindObjectOfType<Mossfern.UI.PrivacyChoicesUI>() is { IsOpen: true, doneButton: { interactable: true } done })
+            return (done, "privacy done");
+
+        // A screen over the game that the player did not mean to open (settings after a stray tap): leave it
+        // the way a keyboard player would, with Escape.
+        if (escapeDown)
+        {
+            Snackwick.Engine.Engine.Current!.Input.KeyUp(KeyCode.Escape);
+            escapeDown = false;
+            return null;
+        }
+        if (FindObjectsOfType<Mossfern.UI.ModalScreen>().Any(m => m.IsOpen && !m.IsClosing))
+        {
+            Snackwick.Engine.Engine.Current!.Input.KeyDown(KeyCode.Escape);
+            escapeDown = true;
+            Count("escape");
             return null;
         }
 
@@ -148,6 +207,28 @@ public sealed class AutoPlayer : Behaviour
         if (best.Button is not null) return (best.Button, best.What);
         // Nothing to afford: once in a while a rewarded price pill, when a video is ready for it.
         return random.NextDouble() < 0.03 ? RewardedOffer(economy) : null;
+    }
+
+    /// <summary>Where to press the showing web advert's close once it has been watched long enough; null
+    /// while it plays or when none shows (<see cref="webCoveredSince"/> tells whether one covers the game).</summary>
+    private Vector2? WebAdClose()
+    {
+        var plugin = Snackwick.Engine.Engine.Current?.Get<Snackwick.Outside.WebView.WebViewAdPlugin>();
+        if (plugin?.Overlay is not { IsDestroyed: false, FullWindowVisible: true })
+        {
+            webCoveredSince = -1;
+            return null;
+        }
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (webCoveredSince < 0) webCoveredSince = now;
+        double watched = System.Diagnostics.Stopwatch.GetElapsedTime(webCoveredSince, now).TotalSeconds;
+        bool rewarded = plugin.State.FullWindowAd is { } id && Halcyne.CrossPromo.RewardedController.Current?.ActiveAds.ContainsKey(id) == true;
+        if (watched < (rewarded ? webRewardedWatchSeconds : webInterstitialWatchSeconds) || System.Diagnostics.Stopwatch.GetElapsedTime(webLastTap, now).TotalSeconds < 1.5) return null;
+        webLastTap = now;
+        // The close is a 40-pixel circle 12 pixels in from the top and the right of the page.
+        var (cssWidth, cssHeight) = plugin.FullWindowCssSize;
+        float u = 1f - 32f / Math.Max(64, cssWidth), v = 32f / Math.Max(64, cssHeight);
+        return new Vector2(Screen.width * u, Screen.height * (1f - v));
     }
 
     private static (Component Button, string What)? RewardedOffer(EconomicController economy)

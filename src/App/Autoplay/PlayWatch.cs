@@ -36,6 +36,8 @@ public static class PlayWatch
         {
             var tracker = Snackwick.Engine.Object.FindObjectOfType<ProgressTracker>();
             report = tracker?.Snapshot();
+            if (report is not null && Snackwick.Engine.Object.FindObjectOfType<AutoPlayer>() is { } player)
+                report.Taps = new SortedDictionary<string, int>(player.Taps, StringComparer.Ordinal);
         });
         return report;
     }

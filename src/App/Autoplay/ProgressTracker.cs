@@ -180,6 +180,9 @@ public sealed class ProgressReport
     public Dictionary<string, PurchaseKind> Purchases { get; set; } = new();
     public double AllAffordableShare { get; set; }
     public List<ProgressTracker.MinuteRow> Minutes { get; set; } = new();
+
+    /// <summary>The scripted player's presses by what it pressed; null when nobody scripted played.</summary>
+    public SortedDictionary<string, int>? Taps { get; set; }
 }
 
 public sealed record LocationOpened(int Location, double? Second);

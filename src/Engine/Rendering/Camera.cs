@@ -31,6 +31,13 @@ public sealed class Camera : Behaviour
         set => orthoSize = MathF.Max(value, 1e-4f);
     }
 
+    /// <summary>
+    /// Moves the picture across the screen without moving the camera (an off-centre view): (0, 0.1) shows
+    /// what lay a tenth of the view's height higher, so the picture moves down by a tenth of the screen.
+    /// In fractions of the view's width and height.
+    /// </summary>
+    public Vector2 lensShift { get; set; }
+
     public float nearClipPlane { get; set; } = 0.3f;
     public float farClipPlane { get; set; } = 1000f;
     public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.Skybox;
@@ -87,7 +94,8 @@ public sealed class Camera : Behaviour
         var p = Vector3.Transform(world - transform.position, Quaternion.Inverse(transform.rotation));
         float halfH = HalfHeightAt(p.Z), halfW = halfH * aspect;
         if (halfH == 0) return new Vector3(0.5f, 0.5f, p.Z);
-        return new Vector3(p.X / halfW * 0.5f + 0.5f, p.Y / halfH * 0.5f + 0.5f, p.Z);
+        var shift = lensShift;
+        return new Vector3(p.X / halfW * 0.5f + 0.5f - shift.X, p.Y / halfH * 0.5f + 0.5f - shift.Y, p.Z);
     }
 
     /// <summary>A world point in screen pixels (bottom-left origin), z the distance along forward.</summary>
@@ -101,7 +109,8 @@ public sealed class Camera : Behaviour
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
         float halfH = HalfHeightAt(viewport.Z), halfW = halfH * aspect;
-        var local = new Vector3((viewport.X * 2f - 1f) * halfW, (viewport.Y * 2f - 1f) * halfH, viewport.Z);
+        var shift = lensShift;
+        var local = new Vector3(((viewport.X + shift.X) * 2f - 1f) * halfW, ((viewport.Y + shift.Y) * 2f - 1f) * halfH, viewport.Z);
         return transform.position + Vector3.Transform(local, transform.rotation);
     }
 

@@ -22,9 +22,9 @@ public static class Eases
         return ease switch
         {
             Ease.Linear => t,
-            Ease.InSine => 1f - MathF.Cos(t * HalfPi),
-            Ease.OutSine => MathF.Sin(t * HalfPi),
-            Ease.InOutSine => -0.5f * (MathF.Cos(MathF.PI * t) - 1f),
+            Ease.InSine => 1f - QuarterSin((1f - t) * HalfPi),
+            Ease.OutSine => QuarterSin(t * HalfPi),
+            Ease.InOutSine => 0.5f * (1f - QuarterSin((0.5f - t) * MathF.PI)),
             Ease.InQuad => t * t,
             Ease.OutQuad => Out(t, 2),
             Ease.InOutQuad => InOut(t, 2),
@@ -64,6 +64,16 @@ public static class Eases
                 : 0.5f * (1f + OutBounce(2f * t - 1f)),
             _ => t,
         };
+    }
+
+    /// <summary>
+    /// sin x for |x| ≤ π/2, from its series to the x¹¹ term (off by less than 6e-8 there, within a float's
+    /// rounding): a frame of ten thousand sine-eased tweens spent a third of its time in the library cosine.
+    /// </summary>
+    private static float QuarterSin(float x)
+    {
+        float x2 = x * x;
+        return x * (1f + x2 * (-1f / 6f + x2 * (1f / 120f + x2 * (-1f / 5040f + x2 * (1f / 362880f + x2 * (-1f / 39916800f))))));
     }
 
     private static float Pow(float t, int n)

@@ -104,6 +104,7 @@ public sealed partial class TweenManager : IEngineSystem
     }
 
     /// <summary>Keeps a node that is still a live top-level tween at <paramref name="write"/>; lets go of the rest.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void Keep(TweenNode node, int i, ref int write)
     {
         if (node.alive && node.parent is null)

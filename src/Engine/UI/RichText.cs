@@ -25,10 +25,20 @@ public static class RichText
     public static List<RichTextRun> Parse(string? text, SpriteAsset? sprites = null, float fontSize = 36f)
     {
         var runs = new List<RichTextRun>();
-        if (string.IsNullOrEmpty(text)) return runs;
-        var p = new Parser(runs, sprites, fontSize);
-        p.Run(text);
+        ParseInto(runs, text, sprites, fontSize);
         return runs;
+    }
+
+    /// <summary>Appends the pieces of <paramref name="text"/> to <paramref name="runs"/>; text without markup or line breaks is one piece of the text itself.</summary>
+    public static void ParseInto(List<RichTextRun> runs, string? text, SpriteAsset? sprites = null, float fontSize = 36f)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        if (text.AsSpan().IndexOfAny('<', '\n') < 0)
+        {
+            runs.Add(new RichTextRun(RichRunKind.Text, text, null, fontSize, false, null));
+            return;
+        }
+        new Parser(runs, sprites, fontSize).Run(text);
     }
 
     /// <summary>The text with every accepted tag removed and sprites left out.</summary>

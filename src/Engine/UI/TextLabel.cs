@@ -22,6 +22,11 @@ public class TextLabel : Graphic
     private const float MaxRescale = 1.25f;
     private float cachedSize;
 
+    // Layouts this label built and no longer draws, rebuilt in place by the next layout, and the parsed
+    // pieces of the text: a label whose text changes (a counter) builds its new layout without garbage.
+    private readonly List<TextLayout> spareLayouts = new();
+    private readonly List<RichTextRun> runs = new();
+
     public string text
     {
         get => textValue;
@@ -78,10 +83,14 @@ public class TextLabel : Graphic
         var sprites = EffectiveSprites();
         // Keyed on the box in units of the pixel scale, so a label whose scale is tweened keeps its layout
         // and is drawn scaled; a scale far from the one it was built at (a resized window) builds anew.
-        var k = (textValue, fontSize, width / px, height / px, enableWordWrapping, richText, autoSize, fontSizeMin, fontSizeMax, lineSpacing, sprites, (ITextMeasurer?)measurer);
+        // The box is rounded to a sixteenth of a unit: a scale that moves every frame makes width / px come out a
+        // hair different each time, and that hair must not cost a new layout.
+        var k = (textValue, fontSize, Unit(width / px), Unit(height / px), enableWordWrapping, richText, autoSize, fontSizeMin, fontSizeMax, lineSpacing, sprites, (ITextMeasurer?)measurer);
         if (cached is not null && k.Equals(key) && px <= cachedPx * MaxRescale && px * MaxRescale >= cachedPx) return cached;
         float size = fontSize;
         TextLayout layout;
+        if (cached is not null) spareLayouts.Add(cached);
+        cached = null;
         if (autoSize)
         {
             float lo = MathF.Max(0.5f, MathF.Min(fontSizeMin, fontSizeMax)), hi = MathF.Max(fontSizeMin, fontSizeMax);
@@ -89,13 +98,23 @@ public class TextLabel : Graphic
             if (!Fits(layout, width, height))
             {
                 size = lo;
+                spareLayouts.Add(layout);
                 layout = Build(lo, px, width, sprites, measurer);
                 for (int i = 0; i < 10 && hi - lo > 0.25f; i++)
                 {
                     float mid = (lo + hi) * 0.5f;
                     var tryLayout = Build(mid, px, width, sprites, measurer);
-                    if (Fits(tryLayout, width, height)) { lo = mid; size = mid; layout = tryLayout; }
-                    else hi = mid;
+                    if (Fits(tryLayout, width, height))
+                    {
+                        lo = mid; size = mid;
+                        spareLayouts.Add(layout);
+                        layout = tryLayout;
+                    }
+                    else
+                    {
+                        hi = mid;
+                        spareLayouts.Add(tryLayout);
+                    }
                 }
             }
             else size = hi;
@@ -108,16 +127,21 @@ public class TextLabel : Graphic
         return layout;
     }
 
+    private static float Unit(float v) => float.IsFinite(v) ? MathF.Round(v * 16f) / 16f : v;
+
     private static bool Fits(TextLayout l, float width, float height) =>
         !l.BrokeWord && l.Height <= height + 0.01f && l.Width <= width + 0.01f;
 
     private TextLayout Build(float size, float px, float width, SpriteAsset? sprites, ITextMeasurer measurer)
     {
-        List<RichTextRun> runs;
-        if (richText) runs = RichText.Parse(textValue, sprites, size);
+        runs.Clear();
+        if (richText) RichText.ParseInto(runs, textValue, sprites, size);
+        else if (textValue.IndexOf('\n') < 0)
+        {
+            if (textValue.Length > 0) runs.Add(new RichTextRun(RichRunKind.Text, textValue, null, size, false, null));
+        }
         else
         {
-            runs = new List<RichTextRun>();
             var lines = textValue.Split('\n');
             for (int i = 0; i < lines.Length; i++)
             {
@@ -125,7 +149,13 @@ public class TextLabel : Graphic
                 if (lines[i].Length > 0) runs.Add(new RichTextRun(RichRunKind.Text, lines[i], null, size, false, null));
             }
         }
-        return TextLayout.Build(runs, size, px, width, enableWordWrapping, measurer, lineSpacing);
+        TextLayout? reuse = null;
+        if (spareLayouts.Count > 0)
+        {
+            reuse = spareLayouts[^1];
+            spareLayouts.RemoveAt(spareLayouts.Count - 1);
+        }
+        return TextLayout.Build(runs, size, px, width, enableWordWrapping, measurer, lineSpacing, reuse);
     }
 
     private static readonly ITextMeasurer Fallback = new ApproximateTextMeasurer();

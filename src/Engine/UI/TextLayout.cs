@@ -14,15 +14,43 @@ internal sealed class TextLayout
     internal sealed class Item
     {
         public Sprite? Sprite;
-        public readonly StringBuilder Text = new();
 
-        // The finished text, made once on first draw: a layout never changes after it is built.
-        public string? Finished;
+        // A piece's text is kept as it came (most items are one piece: no copy); only an item that merges
+        // several pieces builds its text, once, on first draw. A layout never changes after it is built.
+        private string? finished;
+        private StringBuilder? more;
         public Color? Color;
         public float Size;
         public bool Bold;
         public float Width;
         public float Height;
+
+        public int Length => finished?.Length ?? more?.Length ?? 0;
+
+        public string Text => finished ??= more?.ToString() ?? "";
+
+        public void Append(string piece)
+        {
+            if (finished is null && (more is null || more.Length == 0))
+            {
+                finished = piece;
+                return;
+            }
+            more ??= new StringBuilder();
+            if (more.Length == 0) more.Append(finished);
+            more.Append(piece);
+            finished = null;
+        }
+
+        public void Clear()
+        {
+            Sprite = null;
+            finished = null;
+            more?.Clear();
+            Color = null;
+            Size = Width = Height = 0f;
+            Bold = false;
+        }
     }
 
     internal sealed class Line
@@ -34,11 +62,15 @@ internal sealed class TextLayout
         public float Width => X - Trail;
     }
 
-    private readonly ITextMeasurer measurer;
-    private readonly float maxWidth;
-    private readonly bool wrap;
-    private readonly float lineSpacing;
+    private ITextMeasurer measurer;
+    private float maxWidth;
+    private bool wrap;
+    private float lineSpacing;
     private Line current;
+
+    // Lines and items of earlier builds, kept for the next build of this layout object.
+    private readonly List<Line> spareLines = new();
+    private readonly List<Item> spareItems = new();
 
     public List<Line> Lines { get; } = new();
 
@@ -54,17 +86,56 @@ internal sealed class TextLayout
     private TextLayout(ITextMeasurer measurer, float maxWidth, bool wrap, float lineSpacing)
     {
         this.measurer = measurer;
+        current = null!;
+        Reset(measurer, maxWidth, wrap, lineSpacing);
+    }
+
+    private void Reset(ITextMeasurer measurer, float maxWidth, bool wrap, float lineSpacing)
+    {
+        foreach (var line in Lines)
+        {
+            foreach (var item in line.Items)
+            {
+                item.Clear();
+                spareItems.Add(item);
+            }
+            line.Items.Clear();
+            line.X = line.Trail = line.Height = 0f;
+            spareLines.Add(line);
+        }
+        Lines.Clear();
+        this.measurer = measurer;
         this.maxWidth = maxWidth;
         this.wrap = wrap && maxWidth > 0 && float.IsFinite(maxWidth);
         this.lineSpacing = lineSpacing > 0 ? lineSpacing : 1f;
-        current = new Line();
+        Width = Height = 0f;
+        BrokeWord = false;
+        current = NewLine();
         Lines.Add(current);
     }
 
-    /// <summary>Lays out <paramref name="runs"/> with sizes scaled by <paramref name="pxPerUnit"/> into lines at most <paramref name="maxWidth"/> pixels wide.</summary>
-    public static TextLayout Build(List<RichTextRun> runs, float baseSize, float pxPerUnit, float maxWidth, bool wrap, ITextMeasurer measurer, float lineSpacing = 1f)
+    private Line NewLine()
     {
-        var layout = new TextLayout(measurer, maxWidth, wrap, lineSpacing);
+        if (spareLines.Count == 0) return new Line();
+        var line = spareLines[^1];
+        spareLines.RemoveAt(spareLines.Count - 1);
+        return line;
+    }
+
+    private Item NewItem()
+    {
+        if (spareItems.Count == 0) return new Item();
+        var item = spareItems[^1];
+        spareItems.RemoveAt(spareItems.Count - 1);
+        return item;
+    }
+
+    /// <summary>Lays out <paramref name="runs"/> with sizes scaled by <paramref name="pxPerUnit"/> into lines at most <paramref name="maxWidth"/> pixels wide.</summary>
+    /// <remarks><paramref name="reuse"/>: a layout no longer drawn, rebuilt in place (its lines and items are reused).</remarks>
+    public static TextLayout Build(List<RichTextRun> runs, float baseSize, float pxPerUnit, float maxWidth, bool wrap, ITextMeasurer measurer, float lineSpacing = 1f, TextLayout? reuse = null)
+    {
+        var layout = reuse ?? new TextLayout(measurer, maxWidth, wrap, lineSpacing);
+        if (reuse is not null) reuse.Reset(measurer, maxWidth, wrap, lineSpacing);
         float emptyHeight = measurer.Measure("A", MathF.Max(baseSize * pxPerUnit, 0f)).Y;
         foreach (var run in runs)
         {
@@ -122,14 +193,20 @@ internal sealed class TextLayout
         Item? last = current.Items.Count > 0 ? current.Items[^1] : null;
         if (text is not null && last is { Sprite: null } && last.Color == run.Color && last.Size == px && last.Bold == run.Bold)
         {
-            last.Text.Append(text);
+            last.Append(text);
             last.Width += width;
             last.Height = MathF.Max(last.Height, height);
         }
         else
         {
-            var item = new Item { Sprite = run.Sprite, Color = run.Color, Size = px, Bold = run.Bold, Width = width, Height = height };
-            if (text is not null) item.Text.Append(text);
+            var item = NewItem();
+            item.Sprite = run.Sprite;
+            item.Color = run.Color;
+            item.Size = px;
+            item.Bold = run.Bold;
+            item.Width = width;
+            item.Height = height;
+            if (text is not null) item.Append(text);
             current.Items.Add(item);
         }
         current.X += width;
@@ -143,7 +220,7 @@ internal sealed class TextLayout
         Width = MathF.Max(Width, current.Width);
         Height += current.Height;
         if (final) return;
-        current = new Line();
+        current = NewLine();
         Lines.Add(current);
     }
 
@@ -188,8 +265,8 @@ internal sealed class TextLayout
     private static void EmitText(UiDrawList list, in UiGeometry g, Item item, float x, float y, Color baseColor, float scale)
     {
         var color = item.Color is { } tagColor ? tagColor with { a = tagColor.a * baseColor.a } : baseColor;
-        if (color.a <= 0f || item.Text.Length == 0) return;
-        string text = item.Finished ??= item.Text.ToString();
+        if (color.a <= 0f || item.Length == 0) return;
+        string text = item.Text;
         float size = item.Size * scale;
         var rect = new Vector4(x, y, item.Width * scale, item.Height * scale);
         ref var c = ref g.Add(list, UiShape.Text, rect, color);

@@ -71,6 +71,7 @@ public static class MainSceneContent
         // Before the constant-width helper, so it reads this frame's choice.
         camGo.AddComponent<CameraShapeRule>();
         camGo.AddComponent<CameraConstantWidth>().widthOrHeight = 0f;
+        camGo.AddComponent<BannerViewShift>();
         cameraController.mainCamera = cam;
         return cameraController;
     }

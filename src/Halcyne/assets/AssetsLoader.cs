@@ -172,6 +172,9 @@ public sealed class AssetsLoader
             yield break;
         }
         var operation = Bundles.LoadFromFileAsync(path);
+        // A load from file ends on a later frame, never inside the call that asked for it, however fast the
+        // worker is: callers see the same order of events on a quiet machine and a busy one.
+        yield return Wait.NextFrame;
         while (true)
         {
             if (operation.Poll())

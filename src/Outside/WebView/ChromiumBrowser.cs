@@ -78,7 +78,15 @@ internal sealed class ChromiumBrowser : IAsyncDisposable
         return new ChromiumBrowser(browser, profile);
     }
 
-    public Task<IPage> NewPageAsync() => browser.NewPageAsync();
+    /// <summary>
+    /// A new page in a browser context (and so a window) of its own. Pages that share a window are its tabs,
+    /// and only the front one is visible: the others pause their muted videos and stream black frames.
+    /// </summary>
+    public async Task<IPage> NewPageAsync()
+    {
+        var context = await browser.CreateBrowserContextAsync().ConfigureAwait(false);
+        return await context.NewPageAsync().ConfigureAwait(false);
+    }
 
     /// <summary>Ends the browser process at once (tests of a crash).</summary>
     public void Kill()

@@ -30,6 +30,9 @@ public sealed partial class WebViewAdPlugin
         });
     }
 
+    /// <summary>The full-window page's size in CSS pixels while it shows (what a page's own layout is measured in).</summary>
+    public (int Width, int Height) FullWindowCssSize => (fullSurface.CssWidth, fullSurface.CssHeight);
+
     /// <summary>Sends a click at CSS pixel (x, y) of the full-window page (tests, as the window's pointer would).</summary>
     public Task ClickFullWindowAsync(double x, double y) => RunAsync(async () =>
     {

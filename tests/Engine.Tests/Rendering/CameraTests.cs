@@ -38,17 +38,23 @@ public class CameraTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Screen_points_round_trip_and_rays_pass_through_them(bool ortho)
+    [InlineData(false, 0f, 0f)]
+    [InlineData(true, 0f, 0f)]
+    [InlineData(false, 0.05f, -0.1f)] // an off-centre view: the picture moves up a tenth, left a twentieth
+    [InlineData(true, 0f, 0.08f)]
+    public void Screen_points_round_trip_and_rays_pass_through_them(bool ortho, float shiftX, float shiftY)
     {
         using var f = new EngineFixture();
         f.Engine.Screen.SetSize(540, 960);
         var cam = MakeCamera(new Vector3(2, 6, -8), new Vector3(0, 0, 1), ortho);
         cam.orthographicSize = 4;
         var world = new Vector3(1.5f, 0.25f, 2f);
+        var centred = cam.WorldToScreenPoint(world);
+        cam.lensShift = new Vector2(shiftX, shiftY);
 
         var screen = cam.WorldToScreenPoint(world);
+        Assert.Equal(centred.X - shiftX * 540f, screen.X, 2);
+        Assert.Equal(centred.Y - shiftY * 960f, screen.Y, 2);
         var back = cam.ScreenToWorldPoint(screen);
         Assert.True(Vector3.Distance(world, back) < 1e-3f, $"{back}");
 

@@ -44,6 +44,19 @@ public class EaseTests
     public void Midpoints_match_the_standard_curves(Ease ease, float t, float expected) =>
         Assert.Equal(expected, Eases.Evaluate(ease, t), 4);
 
+    [Fact]
+    public void Sine_eases_follow_the_library_sine_over_the_whole_range()
+    {
+        for (int i = 0; i <= 1000; i++)
+        {
+            float t = i / 1000f;
+            // Within a few float roundings of the exact curve.
+            Assert.Equal(1.0 - Math.Cos(t * Math.PI / 2), Eases.Evaluate(Ease.InSine, t), 3e-7);
+            Assert.Equal(Math.Sin(t * Math.PI / 2), Eases.Evaluate(Ease.OutSine, t), 3e-7);
+            Assert.Equal(0.5 * (1.0 - Math.Cos(t * Math.PI)), Eases.Evaluate(Ease.InOutSine, t), 3e-7);
+        }
+    }
+
     [Theory]
     [InlineData(Ease.InOutSine)]
     [InlineData(Ease.InOutQuad)]

@@ -98,4 +98,45 @@ public class RichTextTests
         Assert.InRange(label.renderedFontSize, 79f, 80.01f);
         Assert.Equal(label.renderedFontSize, Assert.Single(f.Draws()).FontSize, 2);
     }
+
+    [Fact]
+    public void A_label_whose_text_keeps_changing_shows_only_its_newest_text()
+    {
+        // The label rebuilds its layouts in place: nothing of an earlier text (lines, merged pieces, icons,
+        // colours) may survive into a later one, with wrapping or with auto sizing.
+        using var f = new UiFixture(1080, 1920);
+        var rt = f.Rect("count", f.Canvas(), size: new(250, 400));
+        var label = rt.gameObject.AddComponent<TextLabel>();
+        label.spriteAsset = Icons();
+        label.fontSize = 40;
+        var steps = new (string Text, string[] Draws)[]
+        {
+            ("one two three four", new[] { "one two ", "three four" }),
+            ("7", new[] { "7" }),
+            ("12 <sprite=0>", new[] { "12 ", "" }),
+            ("<color=#FF0000>red</color> blue", new[] { "red", " blue" }),
+            ("a\nb", new[] { "a", "b" }),
+            ("8", new[] { "8" }),
+        };
+        foreach (var (text, draws) in steps)
+        {
+            label.text = text;
+            f.Step();
+            Assert.Equal(draws, f.Draws().Select(c => c.Text ?? "").ToArray());
+        }
+        Assert.Equal(label.color, Assert.Single(f.Draws()).Color); // the red of an earlier text is gone
+
+        label.enableAutoSizing = true;
+        label.fontSizeMin = 10;
+        label.fontSizeMax = 100;
+        foreach (var text in new[] { "12345", "1", "1234567890", "12345" })
+        {
+            label.text = text;
+            f.Step();
+            // Characters of 0.55 em in 250 units, at most 100: the size a fresh label finds.
+            float fits = MathF.Min(100f, 250f / (0.55f * text.Length));
+            Assert.InRange(label.renderedFontSize, fits - 0.3f, fits + 0.01f);
+            Assert.Equal(text, Assert.Single(f.Draws()).Text);
+        }
+    }
 }

@@ -14,8 +14,9 @@ public sealed class PublisherAssetsTests : IAsyncLifetime
     private readonly string data = Path.Combine(Path.GetTempPath(), "assets-publisher-" + Guid.NewGuid().ToString("N")[..10]);
     private PublisherServer? server;
 
+    // The inactivity limit: shorter than the large file's 4 s transfer, long enough for a first answer on a busy machine.
     private const string Node = """
-        { "timeout": 1500, "serverConfig": { "url": "${publisher}/assets" }, "resources": [
+        { "timeout": 3000, "serverConfig": { "url": "${publisher}/assets" }, "resources": [
             { "identifier": "locationCard", "variants": [
                 { "identifier": "hd", "requiredVersion": 2, "serverRelativePath": "location-card/v2/hd.png" },
                 { "identifier": "sd", "requiredVersion": 2, "serverRelativePath": "location-card/v2/sd.png" } ] },

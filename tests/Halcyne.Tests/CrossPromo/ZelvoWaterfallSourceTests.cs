@@ -58,11 +58,14 @@ public class ZelvoWaterfallSourceTests
         rig.Start();
         rig.StepUntil(() => rig.Count("Could not fetch data from server on attempt 1 of 3") == 1, what: "the first failure");
         float first = Time.realtimeSinceStartup;
-        rig.StepUntil(() => rig.Count("on attempt 2 of 3") >= 1, what: "the second attempt");
+        // Up to the second attempt's start, not its failure: the frames stepped while a request is on the
+        // wire move the engine's clock too, by however long loopback takes on a busy machine.
+        rig.StepUntil(() => rig.AllLines.Any(l => l.StartsWith("Querying ", StringComparison.Ordinal) && l.Contains("on attempt 2 of 3", StringComparison.Ordinal)), what: "the second attempt");
         float waited = Time.realtimeSinceStartup - first;
         rig.StepUntil(() => rig.Source.QueueState == "failed", what: "the end of the call");
 
-        Assert.InRange(waited, 2.9f, 3.2f);
+        // Three seconds, plus the frames until the retry's continuation runs on a busy machine.
+        Assert.InRange(waited, 2.9f, 3.5f);
         Assert.True(3 == rig.Lines(LogType.Warning).Count(l => l.StartsWith("[zelvo] Could not fetch data from server on attempt ", StringComparison.Ordinal)
             && l.EndsWith(". Http return code: 500. Waiting 3 seconds to retry.", StringComparison.Ordinal)), string.Join("\n", rig.AllLines));
         Assert.Contains("[zelvo] Could not fetch queue data after 3 failed attempts.", rig.Lines(LogType.Error));

@@ -98,15 +98,16 @@ public class RemoteFetchTests(PublisherFixture publisher) : IClassFixture<Publis
         Assert.Equal(1, plugin.RequestCount);
         Assert.Equal(1, run.Succeeded);
 
-        // Within the hour the kept values answer; the server is not asked.
+        // Within the hour the kept values answer; the server is not asked. (The hour counts from the fetch's
+        // start, and the frames stepped while its answer was on the wire moved the clock too.)
         await publisher.SetParametersAsync(new() { ["InterstitialDelay"] = "30" });
-        run.Host.Engine.Step(3599f);
+        run.Host.Engine.Step(3580f);
         run.Service.FetchRemoteConfig();
         run.StepUntil(() => run.Succeeded == 2);
         Assert.Equal((1, RemoteConfigFetchOutcome.FromCache, "45"), (plugin.RequestCount, run.Desktop.LastOutcome, run.Service.RemoteConfig["InterstitialDelay"]));
 
         // After it the server is asked with the kept ETag: new values replace the map.
-        run.Host.Engine.Step(2f);
+        run.Host.Engine.Step(21f);
         run.Service.FetchRemoteConfig();
         run.StepUntil(() => run.Succeeded == 3);
         Assert.Equal((2, RemoteConfigFetchOutcome.Fetched, "30"), (plugin.RequestCount, run.Desktop.LastOutcome, run.Service.RemoteConfig["InterstitialDelay"]));

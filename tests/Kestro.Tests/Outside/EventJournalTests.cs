@@ -61,16 +61,16 @@ public sealed class EventJournalTests : IDisposable
         var journal = EventJournals.Journal(host.Engine, "facebook");
         journal.Append("fb_mobile_purchase");
 
-        Assert.True(host.StepUntil(() => journal.FailedPosts == 1));
+        Assert.True(host.StepUntil(() => journal.FailedPosts == 1, holdClock: () => journal.IsSending));
         double firstFailure = host.Engine.Clock.realtimeSinceStartupAsDouble;
-        Assert.True(host.StepUntil(() => journal.FailedPosts == 2));
+        Assert.True(host.StepUntil(() => journal.FailedPosts == 2, holdClock: () => journal.IsSending));
         double secondFailure = host.Engine.Clock.realtimeSinceStartupAsDouble;
-        Assert.True(host.StepUntil(() => journal.Acknowledged == 1));
+        Assert.True(host.StepUntil(() => journal.Acknowledged == 1, holdClock: () => journal.IsSending));
         double delivered = host.Engine.Clock.realtimeSinceStartupAsDouble;
 
-        // Each wait is measured on the stepped clock: at least the delay, plus the frames the post took.
-        Assert.InRange(secondFailure - firstFailure, 2.0, 2.0 + 1.0);
-        Assert.InRange(delivered - secondFailure, 4.0, 4.0 + 1.0);
+        // Each wait is measured on the stepped clock (posts in flight carry no time): the delay, plus a frame or two.
+        Assert.InRange(secondFailure - firstFailure, 2.0, 2.0 + 0.1);
+        Assert.InRange(delivered - secondFailure, 4.0, 4.0 + 0.1);
         Assert.Single(ingest.PostedIds);
         Assert.Equal(3, ingest.Posts);
     }

@@ -31,13 +31,15 @@ public sealed class TestEngine : IDisposable
     public IEnumerable<string> AllLines => Engine.Log.Capture.Lines.Select(l => l.Message);
 
     /// <summary>Steps frames of <paramref name="dt"/> until the condition holds, giving worker threads wall-clock time between frames.</summary>
-    public bool StepUntil(Func<bool> condition, float dt = 1f / 60f, double wallSeconds = 15)
+    /// <param name="holdClock">While it holds (a post on the wire, say) the frames carry no time, so figures on
+    /// the stepped clock do not depend on how fast loopback answers on a busy machine.</param>
+    public bool StepUntil(Func<bool> condition, float dt = 1f / 60f, double wallSeconds = 15, Func<bool>? holdClock = null)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < wallSeconds)
         {
             if (condition()) return true;
-            Engine.Step(dt);
+            Engine.Step(holdClock?.Invoke() == true ? 0f : dt);
             Thread.Sleep(2);
         }
         return condition();

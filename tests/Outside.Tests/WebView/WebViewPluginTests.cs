@@ -133,4 +133,34 @@ public class WebViewPluginTests(ITestOutputHelper output)
         rig.StepUntil(() => rig.Events.Has("unloaded"), what: "\"unloaded\"");
         Assert.True(rig.Events.Has("hidden"));
     }
+
+    [Fact]
+    public void A_full_window_page_shown_while_a_banner_shows_stays_visible_and_both_keep_streaming()
+    {
+        if (!File.Exists(Chromium))
+        {
+            output.WriteLine("Skipped: no Chromium at " + Chromium + ".");
+            return;
+        }
+        using var rig = new WebViewRig();
+        // Each page tells how the browser sees it: a page in the background pauses its muted video and streams black.
+        static string Page(string colour) => "<!doctype html><html><body style=\"margin:0;background:" + colour + ";height:100vh\"><script>"
+            + "window.snackwickAdBridge('shown', 'true');"
+            + "setInterval(function () { window.snackwickAdBridge('visibility', document.visibilityState); }, 200);"
+            + "</script></body></html>";
+        rig.Plugin.SetAdEventListener(WebViewAdKind.Banner, rig.Events);
+        rig.Plugin.SetAdEventListener(WebViewAdKind.Interstitial, rig.Events);
+        rig.Plugin.Show(WebViewAdKind.Banner, "b1", rig.Page("banner.html", Page("#ff8800")), WebViewRig.Contents(""));
+        rig.StepUntil(() => rig.Plugin.Overlay is { BannerVisible: true }, seconds: 30, what: "the banner's first frame");
+        rig.Plugin.Show(WebViewAdKind.Interstitial, "i1", rig.Page("full.html", Page("#0044ff")), WebViewRig.Contents(""));
+        rig.StepUntil(() => rig.Plugin.Overlay is { FullWindowVisible: true }, what: "the full-window page's first frame");
+
+        int seen = rig.Events.All.Count;
+        rig.StepUntil(() => rig.Events.All.Skip(seen).Count(e => e.EventId == "visibility" && e.AdId == "b1") >= 2
+            && rig.Events.All.Skip(seen).Count(e => e.EventId == "visibility" && e.AdId == "i1") >= 2, what: "both pages' visibility");
+        Assert.All(rig.Events.All.Skip(seen).Where(e => e.EventId == "visibility"), e => Assert.Equal("visible", e.Data));
+        var c = rig.Plugin.Overlay!.FullWindowTexture!.GetPixel(100, 100);
+        Assert.InRange(c.b, 0.9f, 1f);
+        Assert.InRange(c.r, 0f, 0.1f);
+    }
 }

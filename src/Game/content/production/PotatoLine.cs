@@ -59,7 +59,9 @@ internal static class PotatoLine
 
     private static Template PotatoTemplate(ProductionArt art)
     {
-        var quarter = art.Ellipsoid(new Vector3(0.09f, 0.15f, 0.17f), Peel);
+        // A quarter covers some ten pixels of radius and the line carries a hundred of them: 8 × 5 keeps its
+        // outline within a pixel of the finer ellipsoid at under half the triangles (64, not 168).
+        var quarter = art.Ellipsoid(new Vector3(0.09f, 0.15f, 0.17f), Peel, 8, 5);
         return new Template("potato", () =>
         {
             var go = new GameObject("potato");

@@ -43,6 +43,10 @@ internal sealed class ProductionArt
     public Mesh Box(Vector3 size, Color c) => Mesh($"box{size}", c, () => global::Snackwick.Engine.Mesh.CreateBox(size));
     public Mesh Sphere(float r, Color c) => Mesh($"sphere{r}", c, () => global::Snackwick.Engine.Mesh.CreateSphere(r, 12, 8));
     public Mesh Ellipsoid(Vector3 r, Color c) => Mesh($"ell{r}", c, () => global::Snackwick.Engine.Mesh.CreateEllipsoid(r, 12, 8));
+
+    /// <summary>An ellipsoid of <paramref name="segments"/> × <paramref name="rings"/>, for small pieces that come in hundreds.</summary>
+    public Mesh Ellipsoid(Vector3 r, Color c, int segments, int rings) =>
+        Mesh($"ell{r}/{segments}x{rings}", c, () => global::Snackwick.Engine.Mesh.CreateEllipsoid(r, segments, rings));
     public Mesh Cylinder(float r, float h, Color c) => Mesh($"cyl{r},{h}", c, () => global::Snackwick.Engine.Mesh.CreateCylinder(r, h, 16));
     public Mesh Cone(float r, float h, Color c) => Mesh($"cone{r},{h}", c, () => global::Snackwick.Engine.Mesh.CreateCone(r, h, 16));
     public Mesh Torus(float R, float r, Color c) => Mesh($"torus{R},{r}", c, () => global::Snackwick.Engine.Mesh.CreateTorus(R, r, 20, 8));

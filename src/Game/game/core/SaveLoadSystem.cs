@@ -131,7 +131,19 @@ public class SaveLoadSystem : SceneSingleton<SaveLoadSystem>
     }
 
     /// <summary>The stored form of a tree: one line, members in declaration order, floats as "1.0".</summary>
-    public static string Serialize(SaveLoadData data) => JsonConvert.SerializeObject(data);
+    public static string Serialize(SaveLoadData data)
+    {
+        // What JsonConvert.SerializeObject does, with the serializer and the text buffer kept between saves.
+        var serializer = writer ??= JsonSerializer.CreateDefault();
+        var buffer = text ??= new StringWriter(new System.Text.StringBuilder(1024), System.Globalization.CultureInfo.InvariantCulture);
+        buffer.GetStringBuilder().Clear();
+        using (var json = new JsonTextWriter(buffer) { CloseOutput = false, Formatting = serializer.Formatting })
+            serializer.Serialize(json, data, null);
+        return buffer.ToString();
+    }
+
+    [ThreadStatic] private static JsonSerializer? writer;
+    [ThreadStatic] private static StringWriter? text;
 
     private IEnumerator<Wait> Window()
     {

@@ -8,6 +8,9 @@ public sealed class RewardedController : WebViewAdController<Rewarded>
 
     public override AdUnit SupportedAdUnit => AdUnit.Rewarded;
 
+    /// <summary>The running engine's controller, once the cross-promotion service has started it.</summary>
+    public static RewardedController? Current => controller.Value;
+
     protected override Rewarded Create(string identifier, string host, string content, DisplayedAdInfo info) => new(Service, identifier, host, content, info);
 
     public override void Initialize() => controller.Value = this;
