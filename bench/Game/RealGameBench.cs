@@ -16,8 +16,12 @@ public static class RealGameBench
     public static void Run()
     {
         Console.WriteLine($"== real game, headless, physics on {PhysicsWorld.DefaultThreadCount} threads, {Environment.ProcessorCount} cores");
-        Measure("idle level 1 (fresh save)", null, 1f, 3600);
-        Measure("late game (3 locations × five level-4 cutters)", LateGameSave(), 2f, 1200);
+        // SNACKWICK_REALGAME_ONLY=speed runs the late-game speed alone (for profiling).
+        if (Environment.GetEnvironmentVariable("SNACKWICK_REALGAME_ONLY") is not "speed")
+        {
+            Measure("idle level 1 (fresh save)", null, 1f, 3600);
+            Measure("late game (3 locations × five level-4 cutters)", LateGameSave(), 2f, 1200);
+        }
         Speed(LateGameSave(), 8f);
     }
 
@@ -39,6 +43,8 @@ public static class RealGameBench
     private static Snackwick.Engine.Engine Boot(string? saved, float timeScale)
     {
         var engine = new Snackwick.Engine.Engine(new EngineOptions { PersistPreferences = false, Seed = 1 });
+        // SNACKWICK_PHYSICS_THREADS=n steps the physics on n threads instead of the engine's default.
+        if (int.TryParse(Environment.GetEnvironmentVariable("SNACKWICK_PHYSICS_THREADS"), out var threads) && threads > 0) engine.PhysicsWorld.threadCount = threads;
         engine.Screen.SetSize(540, 960);
         if (saved is not null) engine.Prefs.SetString(SaveLoadSystem.DataKey, saved);
         GameContent.Register(engine);
@@ -77,11 +83,40 @@ public static class RealGameBench
     private static void Speed(string saved, float timeScale)
     {
         using var engine = Boot(saved, timeScale);
+        double seconds = double.TryParse(Environment.GetEnvironmentVariable("SNACKWICK_REALGAME_SECONDS"), out var s) && s > 0 ? s : 5;
+        var phaseMs = new double[EngineTimings.PhaseCount];
+        var (steps0, _) = engine.PhysicsWorld.stepTotals;
+        var parts0 = engine.PhysicsWorld.partTotals;
         var sw = Stopwatch.StartNew();
         int frames = 0;
-        while (sw.Elapsed.TotalSeconds < 5) { engine.Step(Frame); frames++; }
+        while (sw.Elapsed.TotalSeconds < seconds)
+        {
+            engine.Step(Frame);
+            frames++;
+            for (int p = 0; p < phaseMs.Length; p++) phaseMs[p] += engine.Timings.LastMs((EnginePhase)p);
+        }
+        double wall = sw.Elapsed.TotalSeconds;
+        var (steps1, _) = engine.PhysicsWorld.stepTotals;
+        var parts1 = engine.PhysicsWorld.partTotals;
+        long steps = steps1 - steps0;
         double game = frames * Frame * timeScale; // game seconds: frames of 1/60 s, scaled
-        Console.WriteLine($"real game late save headless, time scale {timeScale}: {frames} frames in {sw.Elapsed.TotalSeconds:F2} s = {game / sw.Elapsed.TotalSeconds:F1}× real time " +
+        Console.WriteLine($"real game late save headless, time scale {timeScale}: {frames} frames in {wall:F2} s = {game / wall:F1}× real time " +
                           $"({engine.PhysicsWorld.BodyCount} bodies)");
+        var phases = Enumerable.Range(0, phaseMs.Length).Where(p => phaseMs[p] / frames >= 0.005)
+            .Select(p => $"{(EnginePhase)p} {phaseMs[p] / frames:F2}");
+        var pairs = engine.PhysicsWorld.PairCensus();
+        Console.WriteLine($"  broad-phase pairs: {pairs.Candidates} candidates ({pairs.Slots} slots), {pairs.Overlapping} overlapping, {pairs.Tested} tested, {pairs.Filtered} turned away; " +
+                          $"contacts {engine.PhysicsWorld.ContactCensus().Values.Sum()}");
+        foreach (var kv in pairs.FilteredByName.OrderByDescending(kv => kv.Value).Take(3)) Console.WriteLine($"  turned away {kv.Value,5} {kv.Key}");
+        foreach (var kv in engine.PhysicsWorld.ContactCensus().OrderByDescending(kv => kv.Value).Take(4)) Console.WriteLine($"  contacts {kv.Value,4} {kv.Key}");
+        Console.WriteLine($"  ms per frame by phase: {string.Join(", ", phases)}");
+        if (steps > 0)
+        {
+            double fixedMs = phaseMs[(int)EnginePhase.FixedSteps] / steps;
+            double prepare = (parts1.Prepare - parts0.Prepare) / steps, step = (parts1.Step - parts0.Step) / steps;
+            double write = (parts1.WriteBack - parts0.WriteBack) / steps, events = (parts1.Events - parts0.Events) / steps;
+            Console.WriteLine($"  per fixed step ({steps / (double)frames:F2} a frame): {fixedMs:F3} ms = behaviours' FixedUpdate {fixedMs - prepare - step - write - events:F3} + physics changes {prepare:F3} + " +
+                              $"engine-world step {step:F3} + pose write-back {write:F3} + events {events:F3}");
+        }
     }
 }

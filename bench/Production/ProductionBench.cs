@@ -54,7 +54,12 @@ public static class ProductionBench
             }
             steps.Sort();
             if (threads == 1 && !deterministic)
+            {
                 foreach (var kv in engine.PhysicsWorld.ContactCensus().OrderByDescending(kv => kv.Value).Take(6)) Console.WriteLine($"  contacts {kv.Value,4} {kv.Key}");
+                var pairs = engine.PhysicsWorld.PairCensus();
+                Console.WriteLine($"  broad-phase pairs: {pairs.Candidates} candidates ({pairs.Slots} slots), {pairs.Overlapping} overlapping, {pairs.Tested} tested, {pairs.Filtered} turned away");
+                foreach (var kv in pairs.FilteredByName.OrderByDescending(kv => kv.Value).Take(4)) Console.WriteLine($"  turned away {kv.Value,5} {kv.Key}");
+            }
             Console.WriteLine($"production physics step, {threads} thread(s), {(deterministic ? "deterministic" : "regular")} solver: " +
                               $"median {steps[steps.Count / 2]:F2} ms, p95 {steps[(int)(steps.Count * 0.95)]:F2} ms per fixed step ({engine.PhysicsWorld.BodyCount} bodies); stages: " +
                               string.Join(", ", stages.Where(kv => kv.Value >= 0.01).Select(kv => $"{kv.Key} {kv.Value:F2}")));

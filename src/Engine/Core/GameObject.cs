@@ -42,7 +42,10 @@ public sealed class GameObject : Object
         set
         {
             if (value is < 0 or > 31) { Debug.LogError($"Layer {value} is out of range 0..31 on '{name}'"); return; }
+            if (layerValue == value) return;
             layerValue = value;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Collider c) c.LayerChanged();
         }
     }
 

@@ -33,6 +33,8 @@ public abstract class Collider : Component
     internal JBody? spareStaticBody;
     internal Vector3 staticPos;
     internal Quaternion staticRot;
+    // Colliders this one passes through (PhysicsWorld.IgnoreCollision).
+    internal List<Collider>? ignoring;
 
     /// <summary>Disabled colliders take no part in physics.</summary>
     public bool enabled
@@ -82,6 +84,9 @@ public abstract class Collider : Component
     }
 
     internal override void ActiveChanged(bool active) => SetWanted(active && enabledFlag);
+
+    /// <summary>Its object's layer changed: the pairs it may form change with it.</summary>
+    internal void LayerChanged() => world?.LayerChanged(this);
 
     internal override void TearDown()
     {

@@ -46,13 +46,17 @@ public sealed partial class PhysicsWorld
         return ((long)x << 32) | (uint)y;
     }
 
-    /// <summary>Layer matrix: pairs on layers that ignore each other are never tested.</summary>
+    /// <summary>
+    /// Ignored pairs are never tested (the layer matrix already keeps the broad phase from offering pairs
+    /// on layers that ignore each other). Called on the step's workers; the ignore table is only written
+    /// between steps.
+    /// </summary>
     private sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
-            return owner.LayersCollide(ColliderOf(a).gameObject.layer, ColliderOf(b).gameObject.layer);
+            return !owner.PairIgnored(ColliderOf(a), ColliderOf(b));
         }
     }
 

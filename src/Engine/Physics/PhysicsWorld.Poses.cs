@@ -72,6 +72,24 @@ public sealed partial class PhysicsWorld
         b.AngularVelocity = AngularStep(turned, q, dt);
     }
 
+    // The length of the engine world's sub-steps in the last step (gravity's pull per sub-step).
+    private float lastSubstepDt;
+
+    /// <summary>
+    /// The engine world adds each step's gravity to a moving body at the end of the step before; a body
+    /// switched to or from gravity between steps gets that pull put right, so the switch holds at once.
+    /// </summary>
+    internal void GravityChanged(Rigidbody rb, bool on)
+    {
+        var b = rb.body;
+        // A body that has not stepped yet has no pull worked out (and a reused one a stale one).
+        if (b is null || rb.isKinematic || !b.IsActive || lastSubstepDt <= 0f || rb.bornAtStep >= stepCount) return;
+        JVector pull = gravityValue * lastSubstepDt;
+        ref var data = ref b.Data;
+        if (on) data.DeltaVelocity += pull;
+        else data.DeltaVelocity -= pull;
+    }
+
     /// <summary>How far a kinematic body may be moved in one step before it is placed instead of swept.</summary>
     public const float TeleportDistance = 0.5f;
 

@@ -106,6 +106,33 @@ public sealed partial class PhysicsWorld
         return census;
     }
 
+    /// <summary>
+    /// For benches and tools: how many pairs the broad phase keeps as candidates (their boxes near each
+    /// other), and of those how many overlap now, are tested by the narrow phase, and are turned away by the
+    /// layer matrix, ignored pairs or the bodies' motion types. Allocates.
+    /// </summary>
+    public (int Candidates, int Slots, int Overlapping, int Tested, int Filtered, Dictionary<string, int> FilteredByName) PairCensus()
+    {
+        var byName = new Dictionary<string, int>();
+        if (world is null) return (0, 0, 0, 0, 0, byName);
+        int overlapping = 0, tested = 0, filtered = 0;
+        world.DynamicTree.EnumerateOverlaps((pa, pb) =>
+        {
+            overlapping++;
+            if (pa is not RigidBodyShape a || pb is not RigidBodyShape b) return;
+            var ca = ColliderOf(a);
+            var cb = ColliderOf(b);
+            bool pass = LayersCollide(ca.gameObject.layer, cb.gameObject.layer) && !PairIgnored(ca, cb);
+            bool moving = a.RigidBody.MotionType == Jitter2.Dynamics.MotionType.Dynamic || b.RigidBody.MotionType == Jitter2.Dynamics.MotionType.Dynamic;
+            if (pass && moving) { tested++; return; }
+            filtered++;
+            string x = CensusName(a.RigidBody), y = CensusName(b.RigidBody);
+            var key = string.CompareOrdinal(x, y) < 0 ? x + " × " + y : y + " × " + x;
+            byName[key] = byName.GetValueOrDefault(key) + 1;
+        }, multiThread: false);
+        return (world.DynamicTree.HashSetInfo.Count, world.DynamicTree.HashSetInfo.TotalSize, overlapping, tested, filtered, byName);
+    }
+
     private static string CensusName(Jitter2.Dynamics.RigidBody b) => b.Tag switch
     {
         Rigidbody r => r.gameObject.name + "/" + b.MotionType,

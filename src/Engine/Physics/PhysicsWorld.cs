@@ -15,9 +15,10 @@ namespace Snackwick.Engine;
 /// bodies whose transform was set by code) → step the engine world single-threaded → write dynamic poses
 /// back to transforms → deliver contact and trigger events. Everything but the engine world's step runs on
 /// the main thread; the step itself uses <see cref="threadCount"/> worker threads of the engine world's
-/// pool, on which only the broad- and narrow-phase filters are called (they take no engine state but the
-/// layer matrix and a locked overlap table). Events are delivered in the order of their pairs' ids, so
-/// what a step reports does not depend on which worker found a pair first.
+/// pool, on which only the candidate, broad- and narrow-phase filters are called (they read the layer
+/// matrix, the objects' layers and the ignored pairs, all written only between steps, and write a locked
+/// overlap table). Events are delivered in the order of their pairs' ids, so what a step reports does not
+/// depend on which worker found a pair first.
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem
 {
@@ -71,6 +72,12 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>Milliseconds the last engine-world step took (main-thread wall time, all workers included).</summary>
     public double lastStepMilliseconds { get; private set; }
 
+    /// <summary>Engine-world steps taken so far and the milliseconds they took together (for benches).</summary>
+    public (long Steps, double Milliseconds) stepTotals => (stepCount, stepMillisecondsTotal);
+
+    private long stepCount;
+    private double stepMillisecondsTotal;
+
     /// <summary>The engine world's own stage timings of its last step, by stage name, in milliseconds (for benches and tools).</summary>
     public IReadOnlyList<(string Stage, double Milliseconds)> StageTimings()
     {
@@ -120,6 +127,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 NarrowPhaseFilter = new TriggerFilter(this),
                 BroadPhaseFilter = new LayerFilter(this),
             };
+            // Pairs on layers that pass through each other are not even kept as candidates: a belt full of
+            // pieces that ignore their own kind would otherwise hand the narrow phase thousands of pairs.
+            treeFilter ??= CandidatePair;
+            world.DynamicTree.Filter = treeFilter;
             return world;
         }
     }
@@ -131,6 +142,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             Debug.LogError($"IgnoreLayerCollision: layers {layer1}, {layer2} must be within 0..31");
             return;
         }
+        uint was1 = ignoreMask[layer1], was2 = ignoreMask[layer2];
         if (ignore)
         {
             ignoreMask[layer1] |= 1u << layer2;
@@ -141,6 +153,29 @@ public sealed partial class PhysicsWorld : IEngineSystem
             ignoreMask[layer1] &= ~(1u << layer2);
             ignoreMask[layer2] &= ~(1u << layer1);
         }
+        // The broad phase's candidates follow the matrix: assigning its filter again rebuilds them.
+        if (world is not null && treeFilter is not null && (was1 != ignoreMask[layer1] || was2 != ignoreMask[layer2]))
+            world.DynamicTree.Filter = treeFilter;
+    }
+
+    private Func<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy, bool>? treeFilter;
+
+    /// <summary>
+    /// Which pairs the broad phase keeps as candidates: shapes of two bodies whose layers collide. Called on
+    /// the step's workers; it reads only the layer matrix and the objects' layers.
+    /// </summary>
+    private bool CandidatePair(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        if (sa.RigidBody == sb.RigidBody) return false;
+        return sa is not IColliderShape ca || sb is not IColliderShape cb || LayersCollide(ca.Collider.gameObject.layer, cb.Collider.gameObject.layer);
+    }
+
+    /// <summary>A collider's object moved to another layer: its shape's candidate pairs are found anew.</summary>
+    internal void LayerChanged(Collider c)
+    {
+        if (world is null || disposed || c.shape is not { RigidBody: not null } shape) return;
+        world.DynamicTree.Update(shape);
     }
 
     public bool GetIgnoreLayerCollision(int layer1, int layer2) =>
@@ -151,12 +186,19 @@ public sealed partial class PhysicsWorld : IEngineSystem
     void IEngineSystem.FixedStep(float dt)
     {
         if (disposed) return;
+        long begun = System.Diagnostics.Stopwatch.GetTimestamp();
         Sync();
         if (world is null) return;
         BeforeStep(dt);
         if (dirtyColliders.Count > 0) Sync();
         pendingContacts.Clear();
+        if (endedByIgnore.Count > 0)
+        {
+            pendingContacts.AddRange(endedByIgnore);
+            endedByIgnore.Clear();
+        }
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        phaseTicks[0] += started - begun;
         if (threads > 1)
         {
             lock (PoolGate)
@@ -168,10 +210,35 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
         else world.Step(dt, multiThread: false);
         lastStepMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        lastSubstepDt = dt / Math.Max(1, world.SubstepCount);
+        stepCount++;
+        stepMillisecondsTotal += lastStepMilliseconds;
         for (int i = 0; i < parkedThisStep.Count; i++) spareBodies.Push(parkedThisStep[i]);
         parkedThisStep.Clear();
+        long stepped = System.Diagnostics.Stopwatch.GetTimestamp();
         AfterStep();
+        long written = System.Diagnostics.Stopwatch.GetTimestamp();
         DeliverEvents();
+        phaseTicks[1] += stepped - started;
+        phaseTicks[2] += written - stepped;
+        phaseTicks[3] += System.Diagnostics.Stopwatch.GetTimestamp() - written;
+    }
+
+    // Ticks spent so far in each part of the fixed step: changes and kinematic moves, the engine-world
+    // step, writing poses back, delivering events.
+    private readonly long[] phaseTicks = new long[4];
+
+    /// <summary>
+    /// For benches: milliseconds spent so far in each part of the physics' fixed steps — applying changes
+    /// and moving kinematic bodies, the engine-world step, writing poses back, delivering events.
+    /// </summary>
+    public (double Prepare, double Step, double WriteBack, double Events) partTotals
+    {
+        get
+        {
+            double k = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+            return (phaseTicks[0] * k, phaseTicks[1] * k, phaseTicks[2] * k, phaseTicks[3] * k);
+        }
     }
 
     internal void MarkDirty(Collider c)
@@ -304,6 +371,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         var b = TakeBody();
         rb.body = b;
+        rb.bornAtStep = stepCount;
         b.Tag = rb;
         var t = rb.transform;
         rb.syncedPosition = t.position;
@@ -334,6 +402,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             var c = rb.colliders[i];
             ForgetOverlaps(c);
+            ForgetIgnores(c);
             if (c.shape is { } shape)
             {
                 // Taking the shape off ends its contacts; the collider keeps it for when it comes back.
@@ -391,6 +460,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         Detach(c);
         if (!want)
         {
+            ForgetIgnores(c);
             if (c.IsDestroyed && c.spareStaticBody is { } spareBody)
             {
                 world!.Remove(spareBody);

@@ -35,6 +35,8 @@ public sealed class Rigidbody : Component
     internal Vector3 syncedPosition;
     internal Quaternion syncedRotation;
     internal bool cycled;
+    // The world's step count when this body's engine body was made: its pull is worked out once it has stepped.
+    internal long bornAtStep;
 
     /// <summary>
     /// How many times this body has been switched on (each time it enters the physics world anew). A pooled
@@ -56,10 +58,21 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>
+    /// Whether gravity pulls the body; switched on a moving body, it holds from the very next step (the
+    /// engine world works out each step's pull at the end of the step before).
+    /// </summary>
     public bool useGravity
     {
         get => gravity;
-        set { gravity = value; if (body is not null) body.AffectedByGravity = value; }
+        set
+        {
+            if (gravity == value) return;
+            gravity = value;
+            if (body is null) return;
+            body.AffectedByGravity = value;
+            world?.GravityChanged(this, value);
+        }
     }
 
     /// <summary>Mass in kilograms; non-positive values are logged and clamped.</summary>

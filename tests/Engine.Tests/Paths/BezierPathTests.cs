@@ -76,4 +76,27 @@ public class BezierPathTests
         Assert.Equal(0f, p.GetClosestDistanceAlongPath(Vector3.One));
         Assert.Equal(Vector3.Zero, p.GetPointAtDistance(3));
     }
+
+    [Fact]
+    public void The_closest_distance_is_the_closest_point_of_a_winding_path_seen_from_anywhere()
+    {
+        using var f = new EngineFixture();
+        // A path that winds back close to itself, moved, turned and scaled: passing over runs of pieces
+        // must never miss the closest one.
+        var p = new GameObject("path").AddComponent<BezierPath>();
+        p.SetAnchors(new[] { Vector3.Zero, new Vector3(4, 0, 0), new Vector3(4, 0, 3), new Vector3(0.5f, 0, 3.2f), new Vector3(0.3f, 1, 0.4f), new Vector3(5, 0, -2), new Vector3(-3, 0, -1) });
+        p.transform.position = new Vector3(2, 1, -3);
+        p.transform.rotation = Quat.Euler(0, 35, 10);
+        p.transform.localScale = new Vector3(1.3f);
+        var rng = new Random(7);
+        float length = p.length;
+        for (int k = 0; k < 200; k++)
+        {
+            var q = p.transform.TransformPoint(new Vector3(rng.NextSingle() * 10 - 4, rng.NextSingle() * 3 - 1, rng.NextSingle() * 8 - 4));
+            float found = Vector3.Distance(q, p.GetPointAtDistance(p.GetClosestDistanceAlongPath(q), EndOfPath.Stop));
+            float nearest = float.MaxValue;
+            for (int i = 0; i <= 4000; i++) nearest = MathF.Min(nearest, Vector3.Distance(q, p.GetPointAtDistance(length * i / 4000f, EndOfPath.Stop)));
+            Assert.True(found <= nearest + 1e-3f, $"from {q}: found {found}, nearest {nearest}");
+        }
+    }
 }

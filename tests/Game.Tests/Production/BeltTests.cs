@@ -52,6 +52,130 @@ public class BeltTests
         Assert.True(crate.transform.position.Y < 0);
     }
 
+    /// <summary>Logs the objects that enter its trigger.</summary>
+    private sealed class Gate : Behaviour
+    {
+        public readonly List<string> Entered = new();
+        protected override void OnTriggerEnter(Collider other) => Entered.Add(other.gameObject.name);
+    }
+
+    [Fact]
+    public void A_body_resting_on_a_belt_is_carried_at_its_own_pace_seen_by_triggers_and_lands_before_the_end()
+    {
+        using var w = new ProductionWorld();
+        // Two belts alike, far apart: the second one simulates every contact.
+        var carrying = Belt(Vector3.UnitZ, 2f);
+        var plain = Belt(Vector3.UnitZ, 2f);
+        plain.transform.position = new Vector3(20, 0, 0);
+        plain.carrySettled = false;
+        var a = Crate(new Vector3(0, 0.5f, -4.5f));
+        var b = Crate(new Vector3(20, 0.5f, -4.5f));
+        var gate = new GameObject("gate");
+        gate.transform.position = new Vector3(0, 0.3f, -1f);
+        var zone = gate.AddComponent<BoxCollider>();
+        zone.size = new Vector3(2, 0.6f, 0.2f);
+        zone.isTrigger = true;
+        var gateLog = gate.AddComponent<Gate>();
+
+        w.Run(1.2f);
+        Assert.Equal(1, carrying.CarriedCount);
+        Assert.Empty(gateLog.Entered);
+        w.Run(1.2f);
+        Assert.Equal(1, carrying.CarriedCount);
+        Assert.Equal(0, plain.CarriedCount);
+        Assert.Contains(a, carrying.onBelt);
+        Assert.False(a.useGravity);
+        // Where it is and how it lies are what the simulated crate shows.
+        var pa = a.transform.position;
+        var pb = b.transform.position - new Vector3(20, 0, 0);
+        Assert.True(Vector3.Distance(pa, pb) < 2e-3f, $"carried {pa}, simulated {pb}");
+        Assert.True(Quaternion.Dot(a.transform.rotation, b.transform.rotation) > 0.9999f);
+        Assert.Equal(new[] { "crate" }, gateLog.Entered);
+
+        // It is back on the belt before the end and drops off it as the simulated one does.
+        w.Run(3.6f);
+        Assert.Equal(0, carrying.CarriedCount);
+        Assert.True(a.useGravity);
+        Assert.DoesNotContain(a, carrying.onBelt);
+        Assert.True(a.transform.position.Y < 0);
+        pa = a.transform.position;
+        pb = b.transform.position - new Vector3(20, 0, 0);
+        Assert.True(Vector3.Distance(pa, pb) < 0.01f, $"carried {pa}, simulated {pb}");
+    }
+
+    [Fact]
+    public void A_carried_body_that_something_else_moves_is_back_on_the_belt_as_a_body()
+    {
+        using var w = new ProductionWorld();
+        var belt = Belt(Vector3.UnitZ, 1f);
+        var crate = Crate(new Vector3(0, 0.5f, -4.5f));
+        w.Run(1f);
+        Assert.Equal(1, belt.CarriedCount);
+
+        // Lifted by a hand: it falls back onto the belt as a body, settles and is carried again.
+        crate.transform.position += new Vector3(0, 0.5f, 0);
+        w.Frame();
+        w.Frame();
+        Assert.Equal(0, belt.CarriedCount);
+        Assert.True(crate.useGravity);
+        Assert.True(crate.transform.position.Y > 0.6f);
+        w.Run(1.5f);
+        Assert.InRange(crate.transform.position.Y, 0.2f, 0.3f);
+        Assert.Equal(1, belt.CarriedCount);
+
+        // A belt told to stop carrying puts what it carries back on it.
+        belt.carrySettled = false;
+        w.Frame();
+        Assert.Equal(0, belt.CarriedCount);
+        Assert.True(crate.useGravity);
+        w.Run(0.3f);
+        Assert.InRange(crate.transform.position.Y, 0.2f, 0.3f);
+        Assert.Contains(crate, belt.onBelt);
+    }
+
+    private static PathConveyor CurvedBelt(Vector3 at, bool carry)
+    {
+        var go = new GameObject("path belt");
+        go.transform.position = at;
+        var path = go.AddComponent<BezierPath>();
+        path.SetAnchors(new[] { new Vector3(0, 0, -4), new Vector3(0, 0, 0), new Vector3(3, 0, 3), new Vector3(6, 0, 3) });
+        var body = go.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        var deck = new GameObject("deck");
+        deck.transform.SetParent(go.transform, false);
+        deck.transform.localPosition = new Vector3(2, -0.1f, 0);
+        deck.AddComponent<BoxCollider>().size = new Vector3(9, 0.2f, 9);
+        var belt = go.AddComponent<PathConveyor>();
+        belt.path = path;
+        belt.speed = 1.5f;
+        belt.sentradeSpeed = 0.8f;
+        belt.carrySettled = carry;
+        return belt;
+    }
+
+    [Fact]
+    public void A_body_carried_along_a_curved_belt_keeps_the_simulated_path()
+    {
+        using var w = new ProductionWorld();
+        var carrying = CurvedBelt(Vector3.Zero, carry: true);
+        var plain = CurvedBelt(new Vector3(30, 0, 0), carry: false);
+        var a = Crate(new Vector3(0.2f, 0.3f, -3.5f));
+        var b = Crate(new Vector3(30.2f, 0.3f, -3.5f));
+        a.freezeRotation = b.freezeRotation = true;
+
+        for (int i = 0; i < 5; i++)
+        {
+            w.Run(0.8f);
+            var pa = a.transform.position;
+            var pb = b.transform.position - new Vector3(30, 0, 0);
+            Assert.True(Vector3.Distance(pa, pb) < 5e-3f, $"after {0.8f * (i + 1)} s: carried {pa}, simulated {pb}");
+        }
+        Assert.Equal(1, carrying.CarriedCount);
+        Assert.Equal(0, plain.CarriedCount);
+        Assert.True(a.transform.position.X > 1f, $"round the bend: {a.transform.position}");
+    }
+
     [Fact]
     public void A_straight_belt_scrolls_its_texture_by_speed_times_time()
     {

@@ -167,4 +167,37 @@ public class PooledPieceTests
         w.Run(0.2f);
         Assert.DoesNotContain(body, belt.onBelt);
     }
+
+    [Fact]
+    public void A_piece_swallowed_while_its_belt_carries_it_comes_back_as_a_fresh_body()
+    {
+        using var w = new ProductionWorld();
+        Pools();
+        var template = new Template("crate", () =>
+        {
+            var go = new GameObject("crate");
+            go.AddComponent<BoxCollider>().size = new Vector3(0.3f);
+            go.AddComponent<Rigidbody>();
+            go.AddComponent<Element>();
+            return go;
+        });
+        var beltObject = new GameObject("belt");
+        beltObject.AddComponent<BoxCollider>().size = new Vector3(2, 0.2f, 10);
+        var belt = beltObject.AddComponent<Conveyor>();
+        belt.direction = Vector3.UnitZ;
+        belt.speed = 1f;
+        var spawner = new GameObject("spawner").transform;
+
+        var crate = LinePool.Spawn(template, new Vector3(0, 0.5f, -4f), spawner)!;
+        var body = crate.GetComponent<Rigidbody>()!;
+        w.Run(1f);
+        Assert.Equal(1, belt.CarriedCount);
+
+        LinePool.Release(crate);
+        Assert.Same(crate, LinePool.Spawn(template, new Vector3(0, 0.5f, -4f), spawner));
+        Assert.True(body.useGravity);
+        w.Run(0.5f);
+        Assert.InRange(crate.transform.position.Y, 0.2f, 0.3f);
+        Assert.Contains(body, belt.onBelt);
+    }
 }

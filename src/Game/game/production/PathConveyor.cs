@@ -6,7 +6,7 @@ using Snackwick.Engine;
 /// direction at its closest point, plus a spring of strength <see cref="sentradeSpeed"/> toward the
 /// centre line. Past the end the path counts as a loop.
 /// </summary>
-public class PathConveyor : Behaviour
+public class PathConveyor : Behaviour, IBeltField
 {
     public BezierPath? path;
 
@@ -40,19 +40,32 @@ public class PathConveyor : Behaviour
         }
     }
 
+    /// <summary>Carry bodies that rest on the belt without simulating their contact (on by default).</summary>
+    public bool carrySettled = true;
+
+    /// <summary>Bodies the belt carries now without a contact (a part of <see cref="onBelt"/>).</summary>
+    public int CarriedCount => members?.CarriedCount ?? 0;
+
     protected override void FixedUpdate()
     {
         if (path is null) return;
-        Members.ForEach(this, static (belt, body) => body.velocity = belt.VelocityAt(body.transform.position));
+        // Only a belt that stands still can carry: a kinematic body that never moves, or none.
+        var body = GetComponent<Rigidbody>();
+        bool still = body is null || body.isKinematic;
+        Members.Drive(this, new Vector3(speed, sentradeSpeed, 0f), Time.fixedDeltaTime, carrySettled && still);
     }
+
+    protected override void OnDisable() => members?.StopCarrying();
+
+    Vector3 IBeltField.VelocityFor(Rigidbody body) => VelocityAt(body.transform.position);
 
     /// <summary>The velocity a body at <paramref name="position"/> gets from the belt.</summary>
     public Vector3 VelocityAt(Vector3 position)
     {
         if (path is null) return Vector3.Zero;
         float d = path.GetClosestDistanceAlongPath(position);
-        var v = speed * path.GetDirectionAtDistance(d, EndOfPath.Loop);
-        return v + sentradeSpeed * (path.GetPointAtDistance(d, EndOfPath.Loop) - position);
+        var (point, direction) = path.GetPoseAtDistance(d, EndOfPath.Loop);
+        return speed * direction + sentradeSpeed * (point - position);
     }
 
     protected override void Update()
@@ -64,7 +77,12 @@ public class PathConveyor : Behaviour
         material.mainTextureOffset = o;
     }
 
-    protected override void OnCollisionEnter(Collision collision) => AddToBelt(collision.rigidbody);
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.contactCount == 0) { AddToBelt(collision.rigidbody); return; }
+        var contact = collision.GetContact(0);
+        Members.Enter(collision.rigidbody, contact.otherCollider, contact.thisCollider);
+    }
 
     protected override void OnCollisionExit(Collision collision) => RemoveFromBelt(collision.rigidbody);
 
