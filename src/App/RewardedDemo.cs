@@ -10,6 +10,7 @@ namespace Snackwick.App;
 /// </summary>
 internal sealed class RewardedDemo : Behaviour
 {
+    /// <summary>The cards with a rewarded pill (the scripted player's table).</summary>
     public static readonly string[] Names = ["speed", "income", "cutter"];
 
     private string card = "speed";
@@ -35,13 +36,8 @@ internal sealed class RewardedDemo : Behaviour
             return;
         }
         if (EconomicController.InstanceOrNull is not { } economy) return;
-        var (pill, placement) = card switch
-        {
-            "income" => (economy.IncomeRV, economy.placementIncomeRV),
-            "cutter" => (economy.BuyCutterRV, economy.placementBuyCutter),
-            _ => (economy.SpeedRV, economy.placementSpeedRV),
-        };
-        if (pill is not { button.transform: RectTransform rt } || pill.ContentTarget < 0.5f || !KestroHelper.IsRewardedAdReady(placement)) return;
+        var (_, pill, placement) = Autoplay.AutoPlayer.RewardedCards(economy).First(c => c.Card == card);
+        if (Autoplay.AutoPlayer.ReadyPill(pill, placement) is not { transform: RectTransform rt }) return;
         var r = rt.GetScreenRect();
         var p = new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
         input.PointerDown(p);

@@ -231,16 +231,22 @@ public sealed class AutoPlayer : Behaviour
         return new Vector2(Screen.width * u, Screen.height * (1f - v));
     }
 
+    /// <summary>The cards with a rewarded price pill: their name, the pill and the pill's advert placement.</summary>
+    public static (string Card, RewardedButton? Pill, string Placement)[] RewardedCards(EconomicController economy) =>
+    [
+        ("speed", economy.SpeedRV, economy.placementSpeedRV),
+        ("income", economy.IncomeRV, economy.placementIncomeRV),
+        ("cutter", economy.BuyCutterRV, economy.placementBuyCutter),
+    ];
+
+    /// <summary>The pill's button when the pill shows and a video is ready for its placement.</summary>
+    public static Button? ReadyPill(RewardedButton? pill, string placement) =>
+        pill is { button: { } b } && pill.ContentTarget > 0.5f && KestroHelper.IsRewardedAdReady(placement) ? b : null;
+
     private static (Component Button, string What)? RewardedOffer(EconomicController economy)
     {
-        (RewardedButton? Button, string Placement, string What)[] offers =
-        [
-            (economy.SpeedRV, economy.placementSpeedRV, "rewarded speed"),
-            (economy.IncomeRV, economy.placementIncomeRV, "rewarded income"),
-            (economy.BuyCutterRV, economy.placementBuyCutter, "rewarded cutter"),
-        ];
-        foreach (var (button, placement, what) in offers)
-            if (button is { button: { } b } && button.ContentTarget > 0.5f && KestroHelper.IsRewardedAdReady(placement)) return (b, what);
+        foreach (var (card, pill, placement) in RewardedCards(economy))
+            if (ReadyPill(pill, placement) is { } b) return (b, "rewarded " + card);
         return null;
     }
 

@@ -11,17 +11,12 @@ public class BannerViewShift : Behaviour
 {
     private Camera? cam;
 
-    /// <summary>How far the picture is moved up now, in screen pixels.</summary>
-    public float Shift { get; private set; }
-
     protected override void Start() => cam = GetComponent<Camera>();
 
     protected override void LateUpdate()
     {
         if (cam is null) return;
-        float pixels = AdOverlays.BannerHeightPixels();
-        float shift = -pixels / MathF.Max(1, cam.pixelHeight);
-        Shift = pixels;
+        float shift = -AdOverlays.BannerHeightPixels() / MathF.Max(1, cam.pixelHeight);
         if (MathF.Abs(shift - cam.lensShift.Y) > 1e-6f) cam.lensShift = new Vector2(cam.lensShift.X, shift);
     }
 }
