@@ -177,23 +177,27 @@ internal sealed class BeltMembership
     /// <summary>The level velocity of a carried member: the belt's, less what friction took along and across its travel.</summary>
     private static Vector3 Glide(Vector3 v, Vector2 loss)
     {
-        var level = new Vector3(v.X, 0f, v.Z);
-        float speed = level.Length();
-        if (speed < 1e-6f) return level;
-        var along = level / speed;
-        var across = new Vector3(along.Z, 0f, -along.X);
+        if (!Travel(v, out var level, out var along, out var across)) return level;
         return level + along * loss.X + across * loss.Y;
     }
 
     /// <summary>A level velocity difference in the frame of the belt's travel <paramref name="set"/> (along, across).</summary>
     private static Vector2 Loss(Vector3 difference, Vector3 set)
     {
-        var level = new Vector3(set.X, 0f, set.Z);
-        float speed = level.Length();
-        if (speed < 1e-6f) return new Vector2(float.NaN);
-        var along = level / speed;
-        var across = new Vector3(along.Z, 0f, -along.X);
+        if (!Travel(set, out _, out var along, out var across)) return new Vector2(float.NaN);
         return new Vector2(difference.X * along.X + difference.Z * along.Z, difference.X * across.X + difference.Z * across.Z);
+    }
+
+    /// <summary>The level part of a belt velocity and the directions along and across it; false when it barely moves.</summary>
+    private static bool Travel(Vector3 v, out Vector3 level, out Vector3 along, out Vector3 across)
+    {
+        level = new Vector3(v.X, 0f, v.Z);
+        float speed = level.Length();
+        along = across = default;
+        if (speed < 1e-6f) return false;
+        along = level / speed;
+        across = new Vector3(along.Z, 0f, -along.X);
+        return true;
     }
 
     /// <summary>Whether a body at <paramref name="p"/> reaching <paramref name="reach"/> is over the deck now and <paramref name="ahead"/> further along <paramref name="v"/>.</summary>
