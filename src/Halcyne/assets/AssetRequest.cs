@@ -63,13 +63,13 @@ public class AssetRequest : IAssetRequest
     }
 }
 
-/// <summary>A request that ends in a texture.</summary>
-public class TextureRequest : AssetRequest, ITextureRequest
+/// <summary>The events of a typed request: each reports the request as the interface its listeners know.</summary>
+public abstract class AssetRequest<TRequest> : AssetRequest where TRequest : class, IAssetRequest
 {
-    public Snackwick.Engine.Texture2D? LoadedTexture { get; set; }
+    public event Action<TRequest>? Finished;
+    public event Action<TRequest>? ProgressUpdated;
 
-    public event Action<ITextureRequest>? Finished;
-    public event Action<ITextureRequest>? ProgressUpdated;
+    private TRequest Self => (TRequest)(object)this;
 
     public override float Progress
     {
@@ -77,50 +77,31 @@ public class TextureRequest : AssetRequest, ITextureRequest
         set
         {
             base.Progress = value;
-            ProgressUpdated?.Invoke(this);
+            ProgressUpdated?.Invoke(Self);
         }
     }
 
     public override void Finish(bool success)
     {
         base.Finish(success);
-        Finished?.Invoke(this);
+        Finished?.Invoke(Self);
     }
 
     public override void CancelDownload()
     {
         base.CancelDownload();
-        if (StatusCode == AssetsRequestStatusCode.ClientClosedRequest) Finished?.Invoke(this);
+        if (StatusCode == AssetsRequestStatusCode.ClientClosedRequest) Finished?.Invoke(Self);
     }
 }
 
+/// <summary>A request that ends in a texture.</summary>
+public class TextureRequest : AssetRequest<ITextureRequest>, ITextureRequest
+{
+    public Snackwick.Engine.Texture2D? LoadedTexture { get; set; }
+}
+
 /// <summary>A request that ends in a loaded bundle.</summary>
-public class BundleRequest : AssetRequest, IBundleRequest
+public class BundleRequest : AssetRequest<IBundleRequest>, IBundleRequest
 {
     public AssetBundle? Bundle { get; set; }
-
-    public event Action<IBundleRequest>? Finished;
-    public event Action<IBundleRequest>? ProgressUpdated;
-
-    public override float Progress
-    {
-        get => base.Progress;
-        set
-        {
-            base.Progress = value;
-            ProgressUpdated?.Invoke(this);
-        }
-    }
-
-    public override void Finish(bool success)
-    {
-        base.Finish(success);
-        Finished?.Invoke(this);
-    }
-
-    public override void CancelDownload()
-    {
-        base.CancelDownload();
-        if (StatusCode == AssetsRequestStatusCode.ClientClosedRequest) Finished?.Invoke(this);
-    }
 }
