@@ -19,25 +19,10 @@ public sealed partial class CrossPromoService
         try
         {
             GetAdUnitController(adUnit)?.AdvanceQueue(info.placementIdentifier);
-            foreach (var target in impressionTargets)
+            if (await FirstToHandle(impressionTargets, t => t.ExecuteImpression(adUnit, info), "[cp] Error when processing impression.\n{0}"))
             {
-                bool handled;
-                try
-                {
-                    handled = await target.ExecuteImpression(adUnit, info);
-                }
-#pragma warning disable CA1031 // a failing target hands the impression to the next one
-                catch (Exception e)
-                {
-                    Log.WarningFormat("[cp] Error when processing impression.\n{0}", e);
-                    continue;
-                }
-#pragma warning restore CA1031
-                if (handled)
-                {
-                    Interlocked.Increment(ref impressionsHandled);
-                    return;
-                }
+                Interlocked.Increment(ref impressionsHandled);
+                return;
             }
             Interlocked.Increment(ref impressionsUnhandled);
             Log.Warning("[cp] Could not find suitable target for impression!");
@@ -57,25 +42,10 @@ public sealed partial class CrossPromoService
     {
         try
         {
-            foreach (var target in clickTargets)
+            if (await FirstToHandle(clickTargets, t => t.ExecuteClick(adUnit, info), "[cp] Error when processing click.\n{0}"))
             {
-                bool handled;
-                try
-                {
-                    handled = await target.ExecuteClick(adUnit, info);
-                }
-#pragma warning disable CA1031 // a failing target hands the click to the next one
-                catch (Exception e)
-                {
-                    Log.WarningFormat("[cp] Error when processing click.\n{0}", e);
-                    continue;
-                }
-#pragma warning restore CA1031
-                if (handled)
-                {
-                    Interlocked.Increment(ref clicksHandled);
-                    return;
-                }
+                Interlocked.Increment(ref clicksHandled);
+                return;
             }
             Interlocked.Increment(ref clicksUnhandled);
             Log.Warning("[cp] Could not find suitable target for invoking click!");
@@ -86,5 +56,25 @@ public sealed partial class CrossPromoService
             Log.Error(string.Format(CultureInfo.InvariantCulture, "[cp] Unexpected error while processing click.\n {0}.", e.Message));
         }
 #pragma warning restore CA1031
+    }
+
+    /// <summary>Offers to each target in priority order until one handles it; a failing target is logged with
+    /// <paramref name="errorFormat"/> and the next one is asked.</summary>
+    private static async Task<bool> FirstToHandle<TTarget>(IEnumerable<TTarget> targets, Func<TTarget, Task<bool>> offer, string errorFormat)
+    {
+        foreach (var target in targets)
+        {
+            try
+            {
+                if (await offer(target)) return true;
+            }
+#pragma warning disable CA1031 // a failing target hands the event to the next one
+            catch (Exception e)
+            {
+                Log.WarningFormat(errorFormat, e);
+            }
+#pragma warning restore CA1031
+        }
+        return false;
     }
 }
