@@ -1,6 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
-
 namespace Snackwick.Outside.Mediation;
 
 /// <summary>
@@ -13,14 +10,6 @@ public sealed class MediationSettings
 {
     public const string ResourcePath = "Outside/mediation";
     public const string OverrideFileName = "mediation.json";
-
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-    };
 
     /// <summary>The application key the network knows; any other key never completes initialisation. Empty accepts any key.</summary>
     public string AppKey { get; set; } = "";
@@ -66,34 +55,13 @@ public sealed class MediationSettings
     public List<PlacementSettings> Placements { get; set; } = new();
 
     /// <summary>The shipped settings, replaced by the install's override file when there is a readable one.</summary>
-    public static MediationSettings Load(string? persistentDataPath, Action<string>? warn = null)
-    {
-        if (persistentDataPath is not null)
-        {
-            var file = Path.Combine(persistentDataPath, OverrideFileName);
-            if (File.Exists(file))
-            {
-                try
-                {
-                    if (Parse(File.ReadAllText(file)) is { } custom) return custom;
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-                {
-                    warn?.Invoke($"Mediation: {OverrideFileName} is unreadable ({e.Message}); the shipped settings apply");
-                }
-            }
-        }
-        return Shipped();
-    }
+    public static MediationSettings Load(string? persistentDataPath, Action<string>? warn = null) =>
+        SettingsFile.Load<MediationSettings>(ResourcePath, OverrideFileName, "Mediation", persistentDataPath, warn);
 
-    public static MediationSettings Shipped()
-    {
-        var text = Snackwick.Engine.BuiltinResources.LoadText(ResourcePath);
-        return (text is null ? null : Parse(text)) ?? new MediationSettings();
-    }
+    public static MediationSettings Shipped() => SettingsFile.Shipped<MediationSettings>(ResourcePath);
 
-    /// <summary>Reads settings from JSON; throws <see cref="JsonException"/> on malformed text.</summary>
-    public static MediationSettings? Parse(string json) => JsonSerializer.Deserialize<MediationSettings>(json, Json);
+    /// <summary>Reads settings from JSON; throws <see cref="System.Text.Json.JsonException"/> on malformed text.</summary>
+    public static MediationSettings? Parse(string json) => SettingsFile.Parse<MediationSettings>(json);
 
     public PlacementSettings? Placement(string? name) =>
         Placements.Find(p => string.Equals(p.Name, name, StringComparison.Ordinal));
