@@ -38,6 +38,18 @@ public class SaveStateTests
     }
 
     [Fact]
+    public void A_save_allocates_nothing_but_its_text()
+    {
+        var data = new SaveLoadData();
+        SaveLoadSystem.Serialize(data); // the kept buffer and the code, once
+        data.Game.Coins.Value = 123456;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var text = SaveLoadSystem.Serialize(data);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.InRange(used, 0, text.Length * 2 + 64);
+    }
+
+    [Fact]
     public void Without_a_save_system_SLS_gives_one_in_memory_tree_and_says_so_once()
     {
         using var engine = new Snackwick.Engine.Engine(new EngineOptions { PersistPreferences = false });
