@@ -18,7 +18,7 @@ public static class RealGameBench
         Console.WriteLine($"== real game, headless, physics on {PhysicsWorld.DefaultThreadCount} threads, {Environment.ProcessorCount} cores");
         // SNACKWICK_REALGAME_ONLY=speed|idle|late runs that part alone (for profiling);
         // SNACKWICK_REALGAME_FRAMES=n measures n frames in each allocation part instead of 3,600 / 1,200.
-        var only = Environment.GetEnvironmentVariable("SNACKWICK_REALGAME_ONLY");
+        var only = Environment.GetEnvironmentVariable("SNACKWICK_REALGAME_ONLY") is { Length: > 0 } o ? o : null;
         int.TryParse(Environment.GetEnvironmentVariable("SNACKWICK_REALGAME_FRAMES"), out var frames);
         if (only is null or "idle") Measure("idle level 1 (fresh save)", null, 1f, frames > 0 ? frames : 3600);
         if (only is null or "late") Measure("late game (3 locations × five level-4 cutters)", LateGameSave(), 2f, frames > 0 ? frames : 1200);
