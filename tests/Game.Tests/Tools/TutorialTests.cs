@@ -122,4 +122,33 @@ public class TypeTextTests
         f.Run(interval, 0.005f);
         Assert.Equal("Hold to go", hint.text.text);
     }
+
+    [Fact]
+    public void The_tap_hint_presses_and_ripples_every_cycle_and_makes_no_garbage_once_running()
+    {
+        using var f = new ToolsFixture();
+        var hint = new GameObject("tap", typeof(RectTransform)).AddComponent<Tutorial_TapToPlay>();
+        var hand = (RectTransform)new GameObject("hand", typeof(RectTransform)).transform;
+        hint.hand = hand;
+        hint.circle = new GameObject("circle", typeof(RectTransform)).AddComponent<Image>();
+        f.Do(hint.Play);
+        // A cycle every 1.4 s: the hand goes down to 0.9 and back over 0.8 s; the ripple flashes from 0.26 s to 0.54 s.
+        float lowest = 1f, brightest = 0f, brightestAt = 0f, t = 0f;
+        f.Run(1.4f, () =>
+        {
+            t += 0.01f;
+            if (hand.localScale.X < lowest) lowest = hand.localScale.X;
+            if (hint.circle.color.a > brightest) (brightest, brightestAt) = (hint.circle.color.a, t);
+        });
+        Assert.Equal(0.9f, lowest, 3);
+        Assert.Equal(1f, brightest, 2);
+        Assert.InRange(brightestAt, 0.38f, 0.42f);
+        Assert.Equal(1f, hand.localScale.X, 4);
+        Assert.Equal(0f, hint.circle.color.a, 4);
+
+        f.Run(2.8f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Run(2.8f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

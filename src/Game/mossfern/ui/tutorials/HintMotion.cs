@@ -21,6 +21,98 @@ internal static class HintMotion
         }
     }
 
+    /// <summary>Runs <paramref name="body"/> at once and then every <paramref name="period"/> seconds.</summary>
+    internal static IEnumerator<Wait> Repeat(float period, Action body)
+    {
+        while (true)
+        {
+            body();
+            if (period > 0f) yield return Wait.Seconds(period);
+            else yield return Wait.NextFrame;
+        }
+    }
+
+    /// <summary>
+    /// <see cref="Interpolate"/> (after an optional delay, like <see cref="After"/>) as a routine a hint keeps
+    /// and starts again every cycle, so a repeating hint makes no garbage. <see cref="Start"/> hands out this
+    /// one when its last run is over, else a new one (which the caller keeps from then on).
+    /// </summary>
+    internal sealed class Interpolation : IEnumerator<Wait>
+    {
+        private readonly Action<float> apply;
+        private float delay, duration;
+        private AnimationCurve? curve;
+        private bool pingPong, forward;
+        private int phase;
+        private float t;
+        private RoutineHandle run;
+
+        public Interpolation(Action<float> apply) => this.apply = apply;
+
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        /// <summary>Starts a run on <paramref name="host"/>; returns the instance that runs (keep it for the next cycle).</summary>
+        public Interpolation Start(Behaviour host, float delaySeconds, float seconds, AnimationCurve? shape, bool andBack)
+        {
+            var it = run.IsRunning ? new Interpolation(apply) : this;
+            it.delay = delaySeconds;
+            it.duration = seconds;
+            it.curve = shape;
+            it.pingPong = andBack;
+            it.phase = 0;
+            it.run = host.StartRoutine(it);
+            return it;
+        }
+
+        public bool MoveNext()
+        {
+            switch (phase)
+            {
+                case 0:
+                    phase = 1;
+                    if (delay > 0f)
+                    {
+                        Current = Wait.Seconds(delay);
+                        return true;
+                    }
+                    goto case 1;
+                case 1:
+                    forward = true;
+                    t = 0f;
+                    goto case 2;
+                case 2:
+                    if (t < duration)
+                    {
+                        float p = t / duration;
+                        apply(Shape(curve, forward ? p : 1f - p));
+                        phase = 3;
+                        Current = Wait.NextFrame;
+                        return true;
+                    }
+                    apply(Shape(curve, forward ? 1f : 0f));
+                    if (forward && pingPong)
+                    {
+                        forward = false;
+                        t = 0f;
+                        goto case 2;
+                    }
+                    phase = 4;
+                    return false;
+                case 3:
+                    t += Time.deltaTime;
+                    phase = 2;
+                    goto case 2;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose() { }
+    }
+
     /// <summary>
     /// Feeds <paramref name="apply"/> the progress 0..1 over <paramref name="duration"/> seconds through
     /// <paramref name="curve"/> (linear when null), once now and once per frame; the last call gets 1.
