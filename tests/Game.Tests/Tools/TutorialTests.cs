@@ -94,34 +94,6 @@ public class TutorialTests
     {
         Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
     }
-}
-
-public class TypeTextTests
-{
-    [Theory]
-    [InlineData(Tutorial_TypeText.TimeType.FullTime, 2f, 0.2f)]
-    [InlineData(Tutorial_TypeText.TimeType.TimeForEachChar, 0.1f, 0.1f)]
-    public void Characters_appear_one_interval_apart(Tutorial_TypeText.TimeType type, float time, float interval)
-    {
-        using var f = new ToolsFixture();
-        var go = new GameObject("hint", typeof(RectTransform));
-        var hint = go.AddComponent<Tutorial_TypeText>();
-        hint.text = go.AddComponent<TextLabel>();
-        hint.text.text = "Hold to go";
-        hint.timeType = type;
-        hint.time = time;
-        f.Frame();
-        f.Do(hint.Play);
-        Assert.Equal("", hint.text.text);
-        f.Run(interval * 0.9f, 0.005f);
-        Assert.Equal("", hint.text.text);
-        f.Run(interval * 0.2f, 0.005f);
-        Assert.Equal("H", hint.text.text);
-        f.Run(interval * 8f, 0.005f);
-        Assert.Equal("Hold to g", hint.text.text);
-        f.Run(interval, 0.005f);
-        Assert.Equal("Hold to go", hint.text.text);
-    }
 
     [Fact]
     public void The_tap_hint_presses_and_ripples_every_cycle_and_makes_no_garbage_once_running()
@@ -150,5 +122,33 @@ public class TypeTextTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         f.Run(2.8f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
+
+public class TypeTextTests
+{
+    [Theory]
+    [InlineData(Tutorial_TypeText.TimeType.FullTime, 2f, 0.2f)]
+    [InlineData(Tutorial_TypeText.TimeType.TimeForEachChar, 0.1f, 0.1f)]
+    public void Characters_appear_one_interval_apart(Tutorial_TypeText.TimeType type, float time, float interval)
+    {
+        using var f = new ToolsFixture();
+        var go = new GameObject("hint", typeof(RectTransform));
+        var hint = go.AddComponent<Tutorial_TypeText>();
+        hint.text = go.AddComponent<TextLabel>();
+        hint.text.text = "Hold to go";
+        hint.timeType = type;
+        hint.time = time;
+        f.Frame();
+        f.Do(hint.Play);
+        Assert.Equal("", hint.text.text);
+        f.Run(interval * 0.9f, 0.005f);
+        Assert.Equal("", hint.text.text);
+        f.Run(interval * 0.2f, 0.005f);
+        Assert.Equal("H", hint.text.text);
+        f.Run(interval * 8f, 0.005f);
+        Assert.Equal("Hold to g", hint.text.text);
+        f.Run(interval, 0.005f);
+        Assert.Equal("Hold to go", hint.text.text);
     }
 }
