@@ -42,7 +42,13 @@ public static class RealGameBench
 
     private static Snackwick.Engine.Engine Boot(string? saved, float timeScale)
     {
-        var engine = new Snackwick.Engine.Engine(new EngineOptions { PersistPreferences = false, Seed = 1 });
+        // SNACKWICK_REALGAME_PERSIST=1 writes the preference file as the app does (in a fresh temporary folder).
+        bool persist = Environment.GetEnvironmentVariable("SNACKWICK_REALGAME_PERSIST") is "1";
+        var engine = new Snackwick.Engine.Engine(new EngineOptions
+        {
+            PersistPreferences = persist, Seed = 1,
+            PersistentDataPath = persist ? Directory.CreateTempSubdirectory("snackwick-realgame-").FullName : null,
+        });
         // SNACKWICK_PHYSICS_THREADS=n steps the physics on n threads instead of the engine's default.
         if (int.TryParse(Environment.GetEnvironmentVariable("SNACKWICK_PHYSICS_THREADS"), out var threads) && threads > 0) engine.PhysicsWorld.threadCount = threads;
         engine.Screen.SetSize(540, 960);
