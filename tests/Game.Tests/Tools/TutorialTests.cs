@@ -118,10 +118,48 @@ public class TutorialTests
         Assert.Equal(1f, hand.localScale.X, 4);
         Assert.Equal(0f, hint.circle.color.a, 4);
 
-        f.Run(2.8f);
+    }
+
+    // Hints repeat for as long as the player waits: once running, their cycles make no garbage.
+    [Theory]
+    [InlineData("tap")]
+    [InlineData("hold")]
+    [InlineData("swipe")]
+    public void A_repeating_hint_makes_no_garbage_once_running(string kind)
+    {
+        using var f = new ToolsFixture();
+        var hand = (RectTransform)new GameObject("hand", typeof(RectTransform)).transform;
+        TutorialItem hint = kind switch
+        {
+            "tap" => new GameObject("tap").AddComponent<Tutorial_TapToPlay>(),
+            "hold" => new GameObject("hold").AddComponent<Tutorial_HoldToMove>(),
+            _ => new GameObject("swipe").AddComponent<Tutorial_Swipe>(),
+        };
+        switch (hint)
+        {
+            case Tutorial_TapToPlay tap:
+                tap.hand = hand;
+                tap.circle = new GameObject("circle", typeof(RectTransform)).AddComponent<Image>();
+                break;
+            case Tutorial_HoldToMove hold:
+                hold.hand = hand;
+                break;
+            case Tutorial_Swipe swipe:
+                swipe.hand = hand.gameObject.AddComponent<Image>();
+                break;
+        }
+        f.Do(hint.Play);
+        f.Run(4f);
+        var seen = new (Vector3, Vector2)[20];
         long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Run(2.8f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        for (int i = 0; i < 400; i++)
+        {
+            f.Frame();
+            if (i % 20 == 0) seen[i / 20] = (hand.localScale, hand.pivot);
+        }
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(seen.Distinct().Count() > 3, "the hint did not move");
+        Assert.Equal(0, used);
     }
 }
 

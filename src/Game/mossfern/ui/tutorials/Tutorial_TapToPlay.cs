@@ -12,7 +12,7 @@ public class Tutorial_TapToPlay : TutorialItem
     public float interval = 0.6f;
 
     // Kept between cycles: a hint that repeats for as long as the player waits makes no garbage.
-    private HintMotion.Interpolation? press, ripple;
+    private HintMotion.Legs? press, ripple;
     private Action? cycle;
     private Vector3 from;
     private static readonly Vector3 Pressed = new(0.9f);
@@ -29,10 +29,15 @@ public class Tutorial_TapToPlay : TutorialItem
         if (hand is not null)
         {
             from = hand.localScale;
-            press = (press ?? new HintMotion.Interpolation(Press)).Start(this, 0f, moveTime, HintMotion.InOut, andBack: true);
+            press ??= new HintMotion.Legs((Press, false), (Press, true));
+            press.Set(0, moveTime, HintMotion.InOut).Set(1, moveTime, HintMotion.InOut).Start(this);
         }
         if (circle is not null)
-            ripple = (ripple ?? new HintMotion.Interpolation(Ripple)).Start(this, moveTime * 0.65f, moveTime * 0.35f, HintMotion.InOut, andBack: true);
+        {
+            ripple ??= new HintMotion.Legs((Ripple, false), (Ripple, true));
+            float d = moveTime * 0.35f;
+            ripple.Set(0, d, HintMotion.InOut).Set(1, d, HintMotion.InOut).Start(this, moveTime * 0.65f);
+        }
     }
 
     private void Press(float v)
