@@ -39,6 +39,9 @@ public sealed class RoutineRunner
 
     /// <summary>The slot whose iterator is being moved: the one a thrown exception ends.</summary>
     private int moving = -1;
+
+    /// <summary>The slot the routine phase stands at: where it resumes after a routine threw.</summary>
+    private int cursor;
     private List<(Routine Routine, int Version)> endOfFrame = new(16);
     private List<(Routine Routine, int Version)> endOfFrameBatch = new(16);
 
@@ -245,24 +248,19 @@ public sealed class RoutineRunner
         busy++;
         try
         {
-            // One protected region around the pass: a routine that throws is ended and the pass goes on.
+            // The protected region sits out here, around a pass that has none, so the pass keeps its counter
+            // in a register; a routine that throws is ended and the pass goes on after it.
             while (i < n)
             {
                 try
                 {
-                    for (; i < n; i++)
-                    {
-                        ref var s = ref slots[i];
-                        if (s.ResumeFrame > frame) continue;
-                        // Polled conditions are game code that may start routines and so move the array: no ref across it.
-                        if (s.State != State.Frames && !WaitOver(s.State, s.Due, s.Routine)) continue;
-                        if (slots[i].State != State.Ended) Advance(i);
-                    }
+                    TickFrom(i, n, frame);
+                    i = n;
                 }
                 catch (Exception e)
                 {
                     Fail(e);
-                    i++;
+                    i = cursor + 1;
                 }
             }
         }
@@ -270,6 +268,19 @@ public sealed class RoutineRunner
         // Rewriting the table costs a store per routine; only do it when some have ended, and never
         // under a pass that still holds slot numbers.
         if (ended > 0 && busy == 0) Compact();
+    }
+
+    private void TickFrom(int i, int n, int frame)
+    {
+        for (; i < n; i++)
+        {
+            ref var s = ref slots[i];
+            if (s.ResumeFrame > frame) continue;
+            cursor = i;
+            // Polled conditions are game code that may start routines and so move the array: no ref across it.
+            if (s.State != State.Frames && !WaitOver(s.State, s.Due, s.Routine)) continue;
+            if (slots[i].State != State.Ended) Advance(i);
+        }
     }
 
     /// <summary>The end-of-frame phase: resumes routines waiting for the end of the frame.</summary>

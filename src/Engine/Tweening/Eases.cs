@@ -70,10 +70,18 @@ public static class Eases
     /// sin x for |x| ≤ π/2, from its series to the x¹¹ term (off by less than 6e-8 there, within a float's
     /// rounding): a frame of ten thousand sine-eased tweens spent a third of its time in the library cosine.
     /// </summary>
+    /// The terms are summed in three independent pairs (1 + c₁x², c₂ + c₃x², c₄ + c₅x²) weighted by x⁰, x⁴ and x⁸
+    /// rather than nested one inside the next: a frame of tweens waits on this chain of multiplies, and the
+    /// pairs halve its length.
     private static float QuarterSin(float x)
     {
         float x2 = x * x;
-        return x * (1f + x2 * (-1f / 6f + x2 * (1f / 120f + x2 * (-1f / 5040f + x2 * (1f / 362880f + x2 * (-1f / 39916800f))))));
+        float x4 = x2 * x2;
+        float x8 = x4 * x4;
+        float low = 1f + x2 * (-1f / 6f);
+        float mid = 1f / 120f + x2 * (-1f / 5040f);
+        float high = 1f / 362880f + x2 * (-1f / 39916800f);
+        return x * (low + x4 * mid + x8 * high);
     }
 
     private static float Pow(float t, int n)

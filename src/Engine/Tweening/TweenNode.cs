@@ -142,8 +142,9 @@ internal abstract class TweenNode
 
         renderedPosition = p;
         bool mirrored = loopType == LoopType.Yoyo && (k & 1) == 1;
-        loopPosition = mirrored ? 1.0 - pos : pos;
-        float raw = (float)loopPosition;
+        double position = mirrored ? 1.0 - pos : pos;
+        loopPosition = position;
+        float raw = (float)position;
         Apply(EvaluateEase(raw), raw, loopType == LoopType.Incremental ? k : 0);
         if (!alive) return true;
         onUpdate?.Invoke();

@@ -174,10 +174,25 @@ public class RoutineTests
         using var f = new EngineFixture();
         var h = new GameObject("h").AddComponent<Host>();
         IEnumerator<Wait> Bad() { yield return Wait.NextFrame; throw new InvalidOperationException("kaput"); }
+        IEnumerator<Wait> Outer() { yield return Wait.For(Bad()); h.Journal.Add("outer resumed"); }
+        IEnumerator<Wait> Ticker()
+        {
+            while (true)
+            {
+                h.Journal.Add($"tick@{Time.frameCount}");
+                yield return Wait.NextFrame;
+            }
+        }
         var handle = h.StartRoutine(Bad());
+        var outer = h.StartRoutine(Outer());
+        // Started after the throwing ones: the pass goes on to it in the very frame they throw.
+        h.StartRoutine(Ticker());
         f.Engine.StepFrames(3);
         Assert.False(handle.IsRunning);
-        Assert.True(f.Engine.Log.Capture.Contains("kaput", LogType.Error));
+        Assert.False(outer.IsRunning);
+        Assert.DoesNotContain("outer resumed", h.Journal);
+        Assert.Equal(2, f.Engine.Log.Capture.Lines.Count(e => e.Type == LogType.Error && e.Message.Contains("kaput", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "tick@0", "tick@1", "tick@2", "tick@3" }, h.Journal.Where(j => j.StartsWith("tick", StringComparison.Ordinal)));
         Assert.Contains("late@3", h.Journal);
     }
 
