@@ -109,6 +109,34 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Nested_routines_between_frame_waits_start_at_once_and_resume_their_parent_in_the_frame_they_end()
+    {
+        using var f = new EngineFixture();
+        var h = new GameObject("h").AddComponent<Host>();
+        var log = new List<string>();
+        IEnumerator<Wait> Child(string name)
+        {
+            log.Add($"{name}:a@{Time.frameCount}");
+            yield return Wait.NextFrame;
+            log.Add($"{name}:b@{Time.frameCount}");
+        }
+        IEnumerator<Wait> Parent()
+        {
+            yield return Wait.NextFrame;
+            log.Add($"p@{Time.frameCount}");
+            yield return Wait.For(Child("c1"));
+            log.Add($"p2@{Time.frameCount}");
+            yield return Wait.For(Child("c2"));
+            log.Add($"p3@{Time.frameCount}");
+        }
+        var handle = h.StartRoutine(Parent());
+        f.Engine.StepFrames(4);
+        Assert.Equal(new[] { "p@1", "c1:a@1", "c1:b@2", "p2@2", "c2:a@2", "c2:b@3", "p3@3" }, log);
+        Assert.False(handle.IsRunning);
+        Assert.Equal(0, f.Engine.Routines.Count);
+    }
+
+    [Fact]
     public void Routines_stop_with_handle_deactivation_and_destruction_but_not_disable()
     {
         using var f = new EngineFixture();
