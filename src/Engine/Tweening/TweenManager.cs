@@ -119,7 +119,11 @@ public sealed partial class TweenManager : IEngineSystem
             if (node.alive && node.parent is null)
             {
                 if (node.target is not null && gone is not null && gone(node.target)) node.Kill();
-                else if (!node.paused && node.Render(node.time + (node.realTime ? unscaledDt : scaledDt)) && node.alive) node.Kill();
+                else if (!node.paused)
+                {
+                    double at = node.time + (node.realTime ? unscaledDt : scaledDt);
+                    if (!node.TryRenderSteady(at) && node.Render(at) && node.alive) node.Kill();
+                }
             }
             write = Keep(node, i, write);
         }

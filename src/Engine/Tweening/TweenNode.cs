@@ -171,6 +171,35 @@ internal abstract class TweenNode
         return true;
     }
 
+    /// <summary>
+    /// The common frame of a playing tween, done in the manager's pass without a call: started, not at its
+    /// end, still in the loop of its previous frame, with no loop completion to report. Renders at
+    /// <paramref name="at"/> exactly as <see cref="Render"/> would and returns true; returns false, having
+    /// changed nothing, for any other frame, which <see cref="Render"/> then shows.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal bool TryRenderSteady(double at)
+    {
+        double p = at - delay;
+        if (!started || completed || p < 0 || duration <= 0f || duration != _reciprocalOf) return false;
+        if (loops >= 0 && p >= (double)duration * loops - EndTolerance) return false;
+        double q = p * _reciprocal;
+        // q is not negative, so truncation is the floor.
+        if (q >= int.MaxValue) return false;
+        int k = (int)q;
+        if (k != loopIndex || k != stepsDone) return false;
+
+        time = at;
+        renderedPosition = p;
+        double pos = q - k;
+        double position = loopType == LoopType.Yoyo && (k & 1) == 1 ? 1.0 - pos : pos;
+        loopPosition = position;
+        float raw = (float)position;
+        Apply(EvaluateEase(raw), raw, loopType == LoopType.Incremental ? k : 0);
+        if (alive) onUpdate?.Invoke();
+        return true;
+    }
+
     /// <summary>Jumps to the end (the end of the current loop when looping forever), then kills.</summary>
     internal void CompleteAndKill()
     {
