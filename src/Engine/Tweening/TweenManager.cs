@@ -107,7 +107,7 @@ public sealed partial class TweenManager : IEngineSystem
 
     /// <summary>Advances the nodes from <paramref name="i"/> to <paramref name="count"/>, moving the kept ones
     /// down to <paramref name="write"/> on; returns the kept count.</summary>
-    private int Pass(int i, int count, int write, float scaledDt, float unscaledDt)
+    private int Pass(int i, int count, int write, double scaledDt, double unscaledDt)
     {
         var gone = IsTargetGone;
         for (; i < count; i++)

@@ -183,15 +183,15 @@ internal abstract class TweenNode
         double p = at - delay;
         if (!started || completed || p < 0 || duration <= 0f || duration != _reciprocalOf) return false;
         if (loops >= 0 && p >= (double)duration * loops - EndTolerance) return false;
-        double q = p * _reciprocal;
-        // q is not negative, so truncation is the floor.
-        if (q >= int.MaxValue) return false;
-        int k = (int)q;
-        if (k != loopIndex || k != stepsDone) return false;
+        int k = loopIndex;
+        if (k != stepsDone) return false;
+        // Still in loop k: the position in the loop comes straight from the loop number, so the arithmetic
+        // from the clock to the value waits on no conversion to and from an integer (q − k is exact here).
+        double pos = p * _reciprocal - k;
+        if (!(pos >= 0.0 && pos < 1.0)) return false;
 
         time = at;
         renderedPosition = p;
-        double pos = q - k;
         double position = loopType == LoopType.Yoyo && (k & 1) == 1 ? 1.0 - pos : pos;
         loopPosition = position;
         float raw = (float)position;
