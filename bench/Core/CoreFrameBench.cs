@@ -15,7 +15,7 @@ using Engine = Snackwick.Engine.Engine;
 /// </summary>
 internal static class CoreFrameBench
 {
-    private const int N = 10_000;
+    private static readonly int N = int.TryParse(Environment.GetEnvironmentVariable("PERFSTEP_N"), out var n) ? n : 10_000;
     private const int WarmRounds = 200;
     private const int WarmMilliseconds = 500;
 

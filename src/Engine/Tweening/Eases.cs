@@ -69,10 +69,10 @@ public static class Eases
     /// <summary>
     /// sin x for |x| ≤ π/2, from its series to the x¹¹ term (off by less than 6e-8 there, within a float's
     /// rounding): a frame of ten thousand sine-eased tweens spent a third of its time in the library cosine.
-    /// </summary>
     /// The terms are summed in three independent pairs (1 + c₁x², c₂ + c₃x², c₄ + c₅x²) weighted by x⁰, x⁴ and x⁸
     /// rather than nested one inside the next: a frame of tweens waits on this chain of multiplies, and the
-    /// pairs halve its length.
+    /// pairs nearly halve its length.
+    /// </summary>
     private static float QuarterSin(float x)
     {
         float x2 = x * x;
