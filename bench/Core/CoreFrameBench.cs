@@ -15,7 +15,9 @@ using Engine = Snackwick.Engine.Engine;
 /// </summary>
 internal static class CoreFrameBench
 {
-    private static readonly int N = int.TryParse(Environment.GetEnvironmentVariable("PERFSTEP_N"), out var n) ? n : 10_000;
+    // SNACKWICK_CORE_OBJECTS=n runs n of each kind instead (a thousand fit the processor's caches: what is
+    // left is the engine's own work per object, without the waits on memory).
+    private static readonly int N = int.TryParse(Environment.GetEnvironmentVariable("SNACKWICK_CORE_OBJECTS"), out var n) && n > 0 ? n : 10_000;
     private const int WarmRounds = 200;
     private const int WarmMilliseconds = 500;
 
@@ -43,8 +45,8 @@ internal static class CoreFrameBench
         Console.WriteLine($"core frame: {all.Components} components, {all.Routines} routines, {all.Tweens} tweens; " +
             $"{frames} measured frames after at least {WarmRounds} and {WarmMilliseconds} ms of warm-up");
         Console.WriteLine($"  engine step median   {all.EngineUs,9:F1} µs");
-        Console.WriteLine($"  plain 30k delegates  {all.PlainUs,9:F1} µs");
-        Console.WriteLine($"  ratio                {all.EngineUs / all.PlainUs,9:F2}x (goal <= 2x)");
+        Console.WriteLine($"  plain {3 * N / 1000}k delegates  {all.PlainUs,9:F1} µs");
+        Console.WriteLine($"  ratio                {all.EngineUs / all.PlainUs,9:F2}x (goal <= 1.8x)");
         Console.WriteLine($"  allocated per frame  {all.Bytes,9:F1} bytes (goal 0)");
         Console.WriteLine($"  per phase (average of the engine's own timings): {all.Phases}");
         var idle = Measure(Kinds.None, frames);
