@@ -192,7 +192,10 @@ internal abstract class TweenNode
 
         time = at;
         renderedPosition = p;
-        double position = loopType == LoopType.Yoyo && (k & 1) == 1 ? 1.0 - pos : pos;
+        // Mirrored on a backward yoyo loop: |pos − 1| is 1 − pos to the bit, and with no branch the order in
+        // which the tweens' loops flip costs nothing to predict.
+        int backward = (loopType == LoopType.Yoyo ? 1 : 0) & k;
+        double position = Math.Abs(pos - (backward & 1));
         loopPosition = position;
         float raw = (float)position;
         Apply(EvaluateEase(raw), raw, loopType == LoopType.Incremental ? k : 0);
