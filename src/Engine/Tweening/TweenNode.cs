@@ -198,7 +198,7 @@ internal abstract class TweenNode
         double position = Math.Abs(pos - (backward & 1));
         loopPosition = position;
         float raw = (float)position;
-        Apply(EvaluateEase(raw), raw, loopType == LoopType.Incremental ? k : 0);
+        Apply(curve is not null ? curve.Evaluate(raw) : Eases.EvaluateInline(ease, raw), raw, loopType == LoopType.Incremental ? k : 0);
         if (alive) onUpdate?.Invoke();
         return true;
     }
