@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace Snackwick.Engine.Desktop.Tests;
+
+/// <summary>The shadow pass leaves out casters whose shadow cannot fall on anything the camera shows, and only those.</summary>
+[Collection("window")]
+public sealed class ShadowReachTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "snackwick-shadowreach-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public ShadowReachTests(XvfbDisplay display)
+    {
+        _ = display;
+        Directory.CreateDirectory(dir);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_caster_out_of_view_is_drawn_into_the_shadow_map_only_when_its_shadow_lands_in_view()
+    {
+        using var engine = new Engine(new EngineOptions { PersistentDataPath = Path.Combine(dir, "data") });
+        using var host = new DesktopHost(engine, new HostOptions { TargetFps = 0, Audio = false });
+        Camera cam = null!;
+        GameObject slab = null!;
+        Vector3 light = Vector3.Normalize(new Vector3(0.5f, -1f, -0.6f));
+        engine.Run(() =>
+        {
+            var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+            camGo.transform.position = new Vector3(0, 5, -10);
+            camGo.transform.LookAt(Vector3.Zero);
+            cam = camGo.AddComponent<Camera>();
+            cam.fieldOfView = 60;
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            var sun = new GameObject("Sun");
+            sun.transform.rotation = Quat.LookRotation(light);
+            var l = sun.AddComponent<Light>();
+            l.shadows = LightShadows.Hard;
+            l.shadowStrength = 1f;
+            Primitive.Create(PrimitiveType.Plane, Vector3.Zero, new Vector3(3, 1, 3), new Material(new Color(0.8f, 0.8f, 0.8f), "Ground"));
+            // A wide slab above and behind the view along the light: itself out of sight, its shadow on the middle of the ground.
+            slab = Primitive.Create(PrimitiveType.Cube, -light * 12f, new Vector3(3f, 0.2f, 3f), new Material(Color.White, "Slab"));
+            slab.SetActive(false);
+        });
+
+        (long Triangles, float Brightness) Frame(string name)
+        {
+            string path = Path.Combine(dir, name + ".png");
+            bool? written = null;
+            host.RequestScreenshot(path, ok => written = ok);
+            host.RunFrame(1f / 60f);
+            Assert.True(written);
+            var middle = cam.WorldToScreenPoint(Vector3.Zero);
+            return (host.Renderer!.LastStats.ShadowTriangles, Picture.Brightness(new Picture(path).At(middle.X, middle.Y, 4)));
+        }
+
+        // Each frame changes the casters, so each draws its shadow map afresh.
+        var none = Frame("none");
+        slab.SetActive(true);
+        var seen = cam.WorldToScreenPoint(slab.transform.position);
+        Assert.True(seen.Y > engine.Screen.height + 40 || seen.Z < 0, $"the slab shows on screen at {seen}");
+        var inView = Frame("in-view");
+        // Behind the camera, its shadow falls further behind: nothing it darkens is on screen.
+        slab.transform.position = new Vector3(0, 3, -16);
+        var away = Frame("away");
+
+        Assert.Equal(none.Triangles + 12, inView.Triangles);
+        Assert.Equal(none.Triangles, away.Triangles);
+        Assert.True(inView.Brightness < none.Brightness * 0.8f, $"middle of the ground: with the slab {inView.Brightness}, without {none.Brightness}");
+        Assert.Equal(none.Brightness, away.Brightness, 3);
+    }
+}
