@@ -596,13 +596,17 @@ public sealed partial class RaylibRenderer
         else
         {
             // Without the depth program the cheapest lit variant fills the map; its colour output goes nowhere.
-            var p = forShadow ? programs.Get(0, unlit: true) : programs.Get(key.Receive ? shadowModeThisFrame : 0, mat.unlit);
+            bool textured = !forShadow && mat.mainTexture is not null;
+            var p = forShadow ? programs.Get(0, unlit: true) : programs.Get(key.Receive ? shadowModeThisFrame : 0, mat.unlit, textured);
             if (p is null) return 0;
             litMaterial.Shader = p.Shader;
             litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.GetTexture(mat.mainTexture);
             litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlConvert.ToRl(mat.color);
-            Raylib.SetShaderValue(p.Shader, p.TexOffset, mat.mainTextureOffset, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(p.Shader, p.TexScale, mat.mainTextureScale, ShaderUniformDataType.Vec2);
+            if (textured)
+            {
+                Raylib.SetShaderValue(p.Shader, p.TexOffset, mat.mainTextureOffset, ShaderUniformDataType.Vec2);
+                Raylib.SetShaderValue(p.Shader, p.TexScale, mat.mainTextureScale, ShaderUniformDataType.Vec2);
+            }
         }
         fixed (Matrix4x4* p = batch.Matrices) Raylib.DrawMeshInstanced(mesh, litMaterial, p, batch.Count);
         // Raylib leaves the last material slot active; its 2D batches bind to whatever slot is active.
