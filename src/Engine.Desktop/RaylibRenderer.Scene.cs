@@ -39,6 +39,11 @@ public sealed partial class RaylibRenderer
     private float lodPixelsPerUnit;
     private bool lodOrthographic;
     private int shadowModeThisFrame;
+    /// <summary>
+    /// Silhouette error allowed to a caster's coarser level in the shadow map, in texels: soft shadows spread
+    /// every edge over some five texels, so twice the screen's allowance does not show; hard ones keep the screen's.
+    /// </summary>
+    private float shadowLodError = MeshLods.MaxErrorPixels;
     private float shadowTexel;
 
     /// <summary>Every camera's picture into the bound framebuffer of size <paramref name="w"/> × <paramref name="h"/>.</summary>
@@ -226,6 +231,7 @@ public sealed partial class RaylibRenderer
         SetFrustum(proj * view);
         // Orthographic: a unit of radius covers the same texels at every distance.
         SetLod(eye, fwd, proj.M22 * size * 0.5f, orthographic: true);
+        shadowLodError = light.shadows == LightShadows.Soft ? 2f * MeshLods.MaxErrorPixels : MeshLods.MaxErrorPixels;
         Gather(main, shadowPass: true);
         var lightVP = proj * view;
         programs.Frame.LightVP = lightVP;
@@ -413,7 +419,7 @@ public sealed partial class RaylibRenderer
             if (!InFrustum(mesh, world, out var center, out var radius)) continue;
             if (shadowPass && !ShadowReachesReceivers(center, radius)) continue;
             float pixels = RadiusPixels(center, radius);
-            mesh = lods.Pick(mesh, pixels);
+            mesh = lods.Pick(mesh, pixels, shadowPass ? shadowLodError : MeshLods.MaxErrorPixels);
             var m = RlConvert.Model(world);
             if (shadowPass)
             {
