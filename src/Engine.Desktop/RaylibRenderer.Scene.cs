@@ -602,12 +602,15 @@ public sealed partial class RaylibRenderer
         else
         {
             // Without the depth program the cheapest lit variant fills the map; its colour output goes nowhere.
-            bool textured = !forShadow && mat.mainTexture is not null;
+            var colour = RlConvert.ToRl(mat.color);
+            // A mesh whose every vertex points at one texel (a palette colour) under a white material is that
+            // texel's colour: drawn untextured with it, the pixels come out the same without a lookup each.
+            bool textured = !forShadow && mat.mainTexture is not null && !OneTexel(key.Mesh, mat, ref colour);
             var p = forShadow ? programs.Get(0, unlit: true) : programs.Get(key.Receive ? shadowModeThisFrame : 0, mat.unlit, textured);
             if (p is null) return 0;
             litMaterial.Shader = p.Shader;
-            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.GetTexture(mat.mainTexture);
-            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlConvert.ToRl(mat.color);
+            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? gpu.GetTexture(mat.mainTexture) : gpu.White;
+            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
             if (textured)
             {
                 Raylib.SetShaderValue(p.Shader, p.TexOffset, mat.mainTextureOffset, ShaderUniformDataType.Vec2);
@@ -621,6 +624,38 @@ public sealed partial class RaylibRenderer
         long tris = (long)batch.Count * (key.Mesh.triangles.Length / 3);
         if (forShadow) shadowTriangles += tris; else sceneTriangles += tris;
         return 1;
+    }
+
+    private sealed class UvSeen { public int Version = -1; public bool One; public Vector2 Uv; }
+
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, UvSeen> uvSeen = new();
+
+    /// <summary>
+    /// True, with <paramref name="colour"/> set to the texel, when every vertex of <paramref name="mesh"/> samples
+    /// the centre of one opaque-enough texel of the material's texture and the material's colour is white, so the
+    /// texture lookup gives exactly that texel times the material's colour.
+    /// </summary>
+    private bool OneTexel(Mesh mesh, EngineMaterial mat, ref RlColor colour)
+    {
+        if (colour.R != 255 || colour.G != 255 || colour.B != 255 || mat.mainTexture is not { } tex) return false;
+        var seen = uvSeen.GetOrCreateValue(mesh);
+        if (seen.Version != mesh.version)
+        {
+            seen.Version = mesh.version;
+            var uvs = mesh.uv;
+            seen.One = uvs.Length == mesh.vertexCount && uvs.Length > 0 && uvs.AsSpan().IndexOfAnyExcept(uvs[0]) < 0;
+            seen.Uv = seen.One ? uvs[0] : default;
+        }
+        if (!seen.One || tex.pixels.Length != tex.width * tex.height * 4) return false;
+        var uv = seen.Uv * mat.mainTextureScale + mat.mainTextureOffset;
+        float x = uv.X * tex.width - 0.5f, y = uv.Y * tex.height - 0.5f;
+        int ix = (int)MathF.Round(x), iy = (int)MathF.Round(y);
+        if (MathF.Abs(x - ix) > 1e-3f || MathF.Abs(y - iy) > 1e-3f || (uint)ix >= (uint)tex.width || (uint)iy >= (uint)tex.height) return false;
+        int i = (iy * tex.width + ix) * 4;
+        byte a = tex.pixels[i + 3];
+        if (a != 255 && colour.A != 255) return false;
+        colour = new RlColor(tex.pixels[i], tex.pixels[i + 1], tex.pixels[i + 2], a == 255 ? colour.A : a);
+        return true;
     }
 
     private void DrawParticles(Camera cam, RenderWorld world)

@@ -2,13 +2,13 @@ using System.Numerics;
 
 namespace Snackwick.Engine.Desktop.Tests;
 
-/// <summary>The shadow pass leaves out casters whose shadow cannot fall on anything the camera shows, and only those.</summary>
+/// <summary>The renderer's shortcuts draw what the long way would: casters left out of the shadow map, palette colours without the lookup.</summary>
 [Collection("window")]
-public sealed class ShadowReachTests : IDisposable
+public sealed class RendererShortcutTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "snackwick-shadowreach-" + Guid.NewGuid().ToString("N")[..8]);
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "snackwick-shortcuts-" + Guid.NewGuid().ToString("N")[..8]);
 
-    public ShadowReachTests(XvfbDisplay display)
+    public RendererShortcutTests(XvfbDisplay display)
     {
         _ = display;
         Directory.CreateDirectory(dir);
@@ -71,5 +71,41 @@ public sealed class ShadowReachTests : IDisposable
         Assert.Equal(none.Triangles, away.Triangles);
         Assert.True(inView.Brightness < none.Brightness * 0.8f, $"middle of the ground: with the slab {inView.Brightness}, without {none.Brightness}");
         Assert.Equal(none.Brightness, away.Brightness, 3);
+    }
+
+    [Theory]
+    // the texture coordinate every vertex carries, the material's colour, the colour expected on screen
+    [InlineData(2.5f, 1f, 0f, 0f, 1f)]       // the centre of the blue texel, white material: blue
+    [InlineData(1.5f, 0.5f, 0f, 0.5f, 0f)]   // the green texel under a grey material: half green
+    [InlineData(1.0f, 1f, 0.5f, 0.5f, 0f)]   // between the red and the green texel: their blend
+    public void A_mesh_on_one_palette_texel_shows_that_texel_as_the_texture_would(float texel, float grey, float r, float g, float b)
+    {
+        using var engine = new Engine(new EngineOptions { PersistentDataPath = Path.Combine(dir, "data") });
+        using var host = new DesktopHost(engine, new HostOptions { TargetFps = 0, Audio = false });
+        Camera cam = null!;
+        engine.Run(() =>
+        {
+            var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+            camGo.transform.position = new Vector3(0, 0, -5);
+            cam = camGo.AddComponent<Camera>();
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            var palette = new Texture2D(4, 1, "palette");
+            Color[] colours = { new(1, 0, 0), new(0, 1, 0), new(0, 0, 1), new(1, 1, 0) };
+            for (int i = 0; i < 4; i++) palette.SetPixel(i, 0, colours[i]);
+            palette.Apply();
+            var mesh = Mesh.CreateBox(Vector3.One * 2f);
+            mesh.uv = Enumerable.Repeat(new Vector2(texel / 4f, 0.5f), mesh.vertexCount).ToArray();
+            var go = new GameObject("Piece");
+            go.AddComponent<MeshFilter>().sharedMesh = mesh;
+            go.AddComponent<MeshRenderer>().sharedMaterial = new Material(new Color(grey, grey, grey), "Palette") { mainTexture = palette, unlit = true };
+        });
+        string path = Path.Combine(dir, "palette.png");
+        bool? written = null;
+        host.RequestScreenshot(path, ok => written = ok);
+        host.RunFrame(1f / 60f);
+        Assert.True(written);
+        var middle = cam.WorldToScreenPoint(Vector3.Zero);
+        var c = new Picture(path).At(middle.X, middle.Y);
+        Assert.True(MathF.Abs(c.r - r) < 0.02f && MathF.Abs(c.g - g) < 0.02f && MathF.Abs(c.b - b) < 0.02f, $"piece shows {c}");
     }
 }
