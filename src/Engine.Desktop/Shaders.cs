@@ -178,8 +178,8 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The glow of bright parts, drawn at half the scene target's size: the 25-tap ring is the costly part, and
-    /// the glow is blurred anyway. The ring's directions are constants: the software renderer would otherwise
+    /// The glow of bright parts, drawn at a quarter of the scene target's size: the 25-tap ring is the costly
+    /// part, and the glow is blurred anyway. The ring's directions are constants: the software renderer would otherwise
     /// evaluate a cosine and a sine twelve times for every pixel.
     /// </summary>
     public const string BloomFragment = """
@@ -228,7 +228,7 @@ internal static class Shaders
         void main() { finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0); }
         """;
 
-    /// <summary>The post pass for one set of effects: glow (read from the half-size bloom target) and vignette compiled in only when on.</summary>
+    /// <summary>The post pass for one set of effects: glow (read from the quarter-size bloom target) and vignette compiled in only when on.</summary>
     public static string Post(bool bloom, bool vignette) =>
         Header + $"#define BLOOM {(bloom ? 1 : 0)}\n#define VIGNETTE {(vignette ? 1 : 0)}\n" + PostFragment;
 
