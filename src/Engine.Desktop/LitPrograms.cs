@@ -26,8 +26,8 @@ internal sealed class LitPrograms : IDisposable
         public int Epoch = -1;
     }
 
-    private readonly Dictionary<(int Shadows, bool Unlit, int Fog, bool Compare), Program> programs = new();
-    private readonly HashSet<(int, bool, int, bool)> failed = new();
+    private readonly Dictionary<(int Shadows, bool Unlit, int Fog, bool Compare, bool Textured), Program> programs = new();
+    private readonly HashSet<(int, bool, int, bool, bool)> failed = new();
     private int epoch;
 
     /// <summary>The values the next used program receives; call <see cref="Changed"/> after editing them.</summary>
@@ -54,17 +54,17 @@ internal sealed class LitPrograms : IDisposable
     public bool DepthCompare { get; set; }
 
     /// <summary>The program for one feature set, compiled on first use, with this frame's shared values; null when it does not compile.</summary>
-    public Program? Get(int shadows, bool unlit)
+    public Program? Get(int shadows, bool unlit, bool textured = true)
     {
-        var key = (unlit ? 0 : shadows, unlit, unlit ? 0 : Frame.Fog, !unlit && shadows > 0 && DepthCompare);
+        var key = (unlit ? 0 : shadows, unlit, unlit ? 0 : Frame.Fog, !unlit && shadows > 0 && DepthCompare, textured);
         if (!programs.TryGetValue(key, out var p))
         {
             if (failed.Contains(key)) return null;
-            p = Compile(key.Item1, unlit, key.Item3, key.Item4);
+            p = Compile(key.Item1, unlit, key.Item3, key.Item4, textured);
             if (p is null)
             {
                 failed.Add(key);
-                Debug.LogError($"The lit shader (shadows {key.Item1}, unlit {unlit}, fog {key.Item3}) did not compile; those meshes are not drawn");
+                Debug.LogError($"The lit shader (shadows {key.Item1}, unlit {unlit}, fog {key.Item3}, textured {textured}) did not compile; those meshes are not drawn");
                 return null;
             }
             programs[key] = p;
@@ -76,9 +76,9 @@ internal sealed class LitPrograms : IDisposable
     private static unsafe void SetInstanceLocation(Shader s) =>
         s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
 
-    private static unsafe Program? Compile(int shadows, bool unlit, int fog, bool compare)
+    private static unsafe Program? Compile(int shadows, bool unlit, int fog, bool compare, bool textured)
     {
-        var (vs, fs) = Shaders.Lit(shadows, unlit, fog, compare);
+        var (vs, fs) = Shaders.Lit(shadows, unlit, fog, compare, textured);
         var shader = Raylib.LoadShaderFromMemory(vs, fs);
         if (!Raylib.IsShaderValid(shader)) return null;
         SetInstanceLocation(shader);

@@ -54,6 +54,12 @@ public sealed partial class RaylibRenderer
 
     private readonly Dictionary<(bool Bloom, bool Vignette), Shader> postShaders = new();
     private Shader bloomShader;
+
+    /// <summary>
+    /// The glow is drawn at this fraction of the scene target's side: it is a soft halo, and a quarter costs a
+    /// quarter of a half-size pass on a software renderer, and once stretched it is only a little softer than a half-size one.
+    /// </summary>
+    private const int BloomDivisor = 4;
     private RenderTexture2D bloomTarget;
 
     /// <summary>The post program for one set of effects, compiled on first use; id 0 when it did not compile.</summary>
@@ -70,7 +76,7 @@ public sealed partial class RaylibRenderer
         return s;
     }
 
-    /// <summary>The glow of the scene target's bright parts into the half-size bloom target; false when it cannot be drawn.</summary>
+    /// <summary>The glow of the scene target's bright parts into the quarter-size bloom target; false when it cannot be drawn.</summary>
     private bool DrawBloom(int tw, int th, PostEffects fx)
     {
         if (bloomShader.Id == 0)
@@ -83,7 +89,7 @@ public sealed partial class RaylibRenderer
             }
         }
         if (bloomShader.Id == uint.MaxValue) return false;
-        int bw = Math.Max(1, tw / 2), bh = Math.Max(1, th / 2);
+        int bw = Math.Max(1, tw / BloomDivisor), bh = Math.Max(1, th / BloomDivisor);
         if (bloomTarget.Id == 0 || bloomTarget.Texture.Width != bw || bloomTarget.Texture.Height != bh)
         {
             if (bloomTarget.Id != 0) Raylib.UnloadRenderTexture(bloomTarget);

@@ -39,6 +39,11 @@ public sealed partial class RaylibRenderer
     private float lodPixelsPerUnit;
     private bool lodOrthographic;
     private int shadowModeThisFrame;
+    /// <summary>
+    /// Silhouette error allowed to a caster's coarser level in the shadow map, in texels: soft shadows spread
+    /// every edge over some five texels, so twice the screen's allowance does not show; hard ones keep the screen's.
+    /// </summary>
+    private float shadowLodError = MeshLods.MaxErrorPixels;
     private float shadowTexel;
 
     /// <summary>Every camera's picture into the bound framebuffer of size <paramref name="w"/> × <paramref name="h"/>.</summary>
@@ -183,7 +188,7 @@ public sealed partial class RaylibRenderer
     }
 
     /// <summary>Light, fog and ambient uniforms, and the shadow map; runs before any target is bound because the shadow pass binds its own.</summary>
-    private void SetFrameUniforms(RenderWorld world)
+    private void SetFrameUniforms(RenderWorld world, float aspect)
     {
         var s = world.Settings;
         var light = world.MainLight;
@@ -200,13 +205,13 @@ public sealed partial class RaylibRenderer
         f.ShadowStrength = light?.shadowStrength ?? 0f;
 
         shadowModeThisFrame = light is null ? 0 : (int)light.shadows;
-        if (shadowModeThisFrame > 0 && Camera.main is { } main) DrawShadowMap(world, light!, main);
+        if (shadowModeThisFrame > 0 && Camera.main is { } main) DrawShadowMap(world, light!, main, aspect);
         else shadowModeThisFrame = 0;
         f.ShadowTexel = shadowTexel;
         programs.Changed();
     }
 
-    private void DrawShadowMap(RenderWorld world, Light light, Camera main)
+    private void DrawShadowMap(RenderWorld world, Light light, Camera main, float aspect)
     {
         int size = Math.Clamp(world.Pipeline.shadowResolution, 128, 4096);
         EnsureShadowTarget(size);
@@ -221,9 +226,12 @@ public sealed partial class RaylibRenderer
         var view = RlConvert.View(eye, rot);
         var proj = RlConvert.Orthographic(dist * 0.6f, 1f, 0.1f, dist * 4f);
 
+        // The soft taps reach about three texels around a point; four keep every caster a visible point samples.
+        FindShadowReceivers(world, fwd, aspect, 4f * 2f * dist * 0.6f / size);
         SetFrustum(proj * view);
         // Orthographic: a unit of radius covers the same texels at every distance.
         SetLod(eye, fwd, proj.M22 * size * 0.5f, orthographic: true);
+        shadowLodError = light.shadows == LightShadows.Soft ? 2f * MeshLods.MaxErrorPixels : MeshLods.MaxErrorPixels;
         Gather(main, shadowPass: true);
         var lightVP = proj * view;
         programs.Frame.LightVP = lightVP;
@@ -409,8 +417,9 @@ public sealed partial class RaylibRenderer
             if (shadowPass && mat.isTransparent) continue;
             var world = r.transform.localToWorldMatrix;
             if (!InFrustum(mesh, world, out var center, out var radius)) continue;
+            if (shadowPass && !ShadowReachesReceivers(center, radius)) continue;
             float pixels = RadiusPixels(center, radius);
-            mesh = lods.Pick(mesh, pixels);
+            mesh = lods.Pick(mesh, pixels, shadowPass ? shadowLodError : MeshLods.MaxErrorPixels);
             var m = RlConvert.Model(world);
             if (shadowPass)
             {
@@ -471,18 +480,105 @@ public sealed partial class RaylibRenderer
         }
     }
 
-    /// <summary>Bounding-sphere test of a mesh placed by an engine world matrix (row vectors).</summary>
-    private bool InFrustum(Mesh mesh, in Matrix4x4 world, out Vector3 center, out float radius)
+    /// <summary>The bounding sphere of a mesh placed by an engine world matrix (row vectors).</summary>
+    private static void Sphere(Mesh mesh, in Matrix4x4 world, out Vector3 center, out float radius)
     {
         var (c, size) = mesh.bounds;
         center = Vector3.Transform(c, world);
         float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
         radius = size.Length() * 0.5f * scale;
+    }
+
+    /// <summary>Bounding-sphere test of a mesh placed by an engine world matrix (row vectors).</summary>
+    private bool InFrustum(Mesh mesh, in Matrix4x4 world, out Vector3 center, out float radius)
+    {
+        Sphere(mesh, world, out center, out radius);
+        return InPlanes(planes, center, radius);
+    }
+
+    private static bool InPlanes(Vector4[] planes, Vector3 center, float radius)
+    {
         var p = new Vector4(center, 1f);
         for (int i = 0; i < 6; i++)
             if (Vector4.Dot(planes[i], p) < -radius) return false;
         return true;
+    }
+
+    /// <summary>A camera that shows shadow receivers: its clip planes, and the lowest point of the receivers it shows.</summary>
+    private sealed class ReceiverView
+    {
+        public readonly Vector4[] Planes = new Vector4[6];
+        public float LowestY;
+    }
+
+    private readonly List<ReceiverView> receiverViews = new();
+    private int receiverViewCount;
+    private Vector3 shadowLightDir;
+    private float shadowMargin;
+    private bool shadowReachKnown;
+
+    /// <summary>
+    /// Before the shadow pass: for every camera, its clip planes and the lowest point of the shadow receivers it
+    /// shows. A caster can only darken a visible point whose light ray passes through it and goes on down, no
+    /// lower than that lowest receiver; see <see cref="ShadowReachesReceivers"/>. With a light that does not
+    /// shine downwards every caster is kept.
+    /// </summary>
+    private void FindShadowReceivers(RenderWorld world, Vector3 lightDir, float aspect, float margin)
+    {
+        shadowLightDir = lightDir;
+        shadowMargin = margin;
+        receiverViewCount = 0;
+        shadowReachKnown = lightDir.Y < -1e-3f;
+        if (!shadowReachKnown) return;
+        var renderers = world.Renderers;
+        for (int ci = 0; ci < world.Cameras.Count; ci++)
+        {
+            var cam = world.Cameras[ci];
+            if (receiverViewCount == receiverViews.Count) receiverViews.Add(new ReceiverView());
+            var v = receiverViews[receiverViewCount];
+            SetFrustum(RlConvert.Projection(cam, aspect) * RlConvert.View(cam.transform.position, cam.transform.rotation));
+            Array.Copy(planes, v.Planes, 6);
+            float lowest = float.PositiveInfinity;
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                if (!r.receiveShadows || !cam.DrawsLayer(r.gameObject.layer) || r.MeshToDraw is not { } mesh) continue;
+                var world4 = r.transform.localToWorldMatrix;
+                Sphere(mesh, world4, out var c, out float radius);
+                if (!InPlanes(v.Planes, c, radius)) continue;
+                // The bounding box's lowest corner: a wide flat receiver (the ground, the water) stays low and flat.
+                var half = mesh.bounds.size * 0.5f;
+                float down = MathF.Abs(world4.M12) * half.X + MathF.Abs(world4.M22) * half.Y + MathF.Abs(world4.M32) * half.Z;
+                lowest = MathF.Min(lowest, c.Y - down);
+            }
+            if (float.IsPositiveInfinity(lowest)) continue;
+            v.LowestY = lowest;
+            receiverViewCount++;
+        }
+    }
+
+    /// <summary>
+    /// Whether a caster's shadow can fall on anything a camera shows: the capsule from its bounding sphere down
+    /// the light to the height of the lowest visible receiver, grown by the soft taps' reach, meets some camera's view.
+    /// </summary>
+    private bool ShadowReachesReceivers(Vector3 center, float radius)
+    {
+        if (!shadowReachKnown) return true;
+        float r = radius + shadowMargin;
+        for (int k = 0; k < receiverViewCount; k++)
+        {
+            var v = receiverViews[k];
+            float drop = center.Y + r - v.LowestY;
+            if (drop < 0f) continue;
+            var a = new Vector4(center, 1f);
+            var b = new Vector4(center + shadowLightDir * (drop / -shadowLightDir.Y), 1f);
+            bool outside = false;
+            for (int i = 0; i < 6 && !outside; i++)
+                outside = Vector4.Dot(v.Planes[i], a) < -r && Vector4.Dot(v.Planes[i], b) < -r;
+            if (!outside) return true;
+        }
+        return false;
     }
 
     private void Add(BatchKey key, in Matrix4x4 m, List<KeyValuePair<BatchKey, Batch>> into, float pixels)
@@ -506,13 +602,20 @@ public sealed partial class RaylibRenderer
         else
         {
             // Without the depth program the cheapest lit variant fills the map; its colour output goes nowhere.
-            var p = forShadow ? programs.Get(0, unlit: true) : programs.Get(key.Receive ? shadowModeThisFrame : 0, mat.unlit);
+            var colour = RlConvert.ToRl(mat.color);
+            // A mesh whose every vertex points at one texel (a palette colour) under a white material is that
+            // texel's colour: drawn untextured with it, the pixels come out the same without a lookup each.
+            bool textured = !forShadow && mat.mainTexture is not null && !OneTexel(key.Mesh, mat, ref colour);
+            var p = forShadow ? programs.Get(0, unlit: true) : programs.Get(key.Receive ? shadowModeThisFrame : 0, mat.unlit, textured);
             if (p is null) return 0;
             litMaterial.Shader = p.Shader;
-            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.GetTexture(mat.mainTexture);
-            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlConvert.ToRl(mat.color);
-            Raylib.SetShaderValue(p.Shader, p.TexOffset, mat.mainTextureOffset, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(p.Shader, p.TexScale, mat.mainTextureScale, ShaderUniformDataType.Vec2);
+            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? gpu.GetTexture(mat.mainTexture) : gpu.White;
+            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
+            if (textured)
+            {
+                Raylib.SetShaderValue(p.Shader, p.TexOffset, mat.mainTextureOffset, ShaderUniformDataType.Vec2);
+                Raylib.SetShaderValue(p.Shader, p.TexScale, mat.mainTextureScale, ShaderUniformDataType.Vec2);
+            }
         }
         fixed (Matrix4x4* p = batch.Matrices) Raylib.DrawMeshInstanced(mesh, litMaterial, p, batch.Count);
         // Raylib leaves the last material slot active; its 2D batches bind to whatever slot is active.
@@ -521,6 +624,38 @@ public sealed partial class RaylibRenderer
         long tris = (long)batch.Count * (key.Mesh.triangles.Length / 3);
         if (forShadow) shadowTriangles += tris; else sceneTriangles += tris;
         return 1;
+    }
+
+    private sealed class UvSeen { public int Version = -1; public bool One; public Vector2 Uv; }
+
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, UvSeen> uvSeen = new();
+
+    /// <summary>
+    /// True, with <paramref name="colour"/> set to the texel, when every vertex of <paramref name="mesh"/> samples
+    /// the centre of one opaque-enough texel of the material's texture and the material's colour is white, so the
+    /// texture lookup gives exactly that texel times the material's colour.
+    /// </summary>
+    private bool OneTexel(Mesh mesh, EngineMaterial mat, ref RlColor colour)
+    {
+        if (colour.R != 255 || colour.G != 255 || colour.B != 255 || mat.mainTexture is not { } tex) return false;
+        var seen = uvSeen.GetOrCreateValue(mesh);
+        if (seen.Version != mesh.version)
+        {
+            seen.Version = mesh.version;
+            var uvs = mesh.uv;
+            seen.One = uvs.Length == mesh.vertexCount && uvs.Length > 0 && uvs.AsSpan().IndexOfAnyExcept(uvs[0]) < 0;
+            seen.Uv = seen.One ? uvs[0] : default;
+        }
+        if (!seen.One || tex.pixels.Length != tex.width * tex.height * 4) return false;
+        var uv = seen.Uv * mat.mainTextureScale + mat.mainTextureOffset;
+        float x = uv.X * tex.width - 0.5f, y = uv.Y * tex.height - 0.5f;
+        int ix = (int)MathF.Round(x), iy = (int)MathF.Round(y);
+        if (MathF.Abs(x - ix) > 1e-3f || MathF.Abs(y - iy) > 1e-3f || (uint)ix >= (uint)tex.width || (uint)iy >= (uint)tex.height) return false;
+        int i = (iy * tex.width + ix) * 4;
+        byte a = tex.pixels[i + 3];
+        if (a != 255 && colour.A != 255) return false;
+        colour = new RlColor(tex.pixels[i], tex.pixels[i + 1], tex.pixels[i + 2], a == 255 ? colour.A : a);
+        return true;
     }
 
     private void DrawParticles(Camera cam, RenderWorld world)

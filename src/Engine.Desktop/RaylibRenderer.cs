@@ -114,7 +114,7 @@ public sealed partial class RaylibRenderer : IDisposable
         int cover = CoveringUi();
         LastFrameCovered = cover >= 0;
         int uiFrom = Math.Max(cover, 0);
-        if (world.Cameras.Count > 0 && cover < 0) SetFrameUniforms(world);
+        if (world.Cameras.Count > 0 && cover < 0) SetFrameUniforms(world, (float)w / h);
         long t1 = Mark(), t2;
         if (cover >= 0) t2 = t1;
         else if (offscreen)

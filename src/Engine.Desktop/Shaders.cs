@@ -13,9 +13,12 @@ internal static class Shaders
     /// </summary>
     /// <paramref name="compare"/>: the shadow map answers with GL's filtered depth comparison (a shadow sampler),
     /// so soft shadows take 4 filtered lookups instead of 16 single-texel ones.
-    public static (string Vertex, string Fragment) Lit(int shadows, bool unlit, int fog, bool compare = false)
+    /// <paramref name="textured"/>: false for materials without a texture, which then take their colour as it is
+    /// (the same as sampling the white texture) without a texture coordinate or a lookup per pixel.
+    public static (string Vertex, string Fragment) Lit(int shadows, bool unlit, int fog, bool compare = false, bool textured = true)
     {
-        var defines = $"#define SHADOWS {(unlit ? 0 : shadows)}\n#define UNLIT {(unlit ? 1 : 0)}\n#define FOG {fog}\n#define SHADOW_COMPARE {(compare ? 1 : 0)}\n";
+        var defines = $"#define SHADOWS {(unlit ? 0 : shadows)}\n#define UNLIT {(unlit ? 1 : 0)}\n#define FOG {fog}\n#define SHADOW_COMPARE {(compare ? 1 : 0)}\n" +
+                      $"#define TEXTURED {(textured ? 1 : 0)}\n";
         return (Header + defines + LitVertex, Header + defines + LitFragment);
     }
 
@@ -47,7 +50,9 @@ internal static class Shaders
         uniform vec2 texScale;
         out vec3 fragPos;
         out vec3 fragNormal;
+        #if TEXTURED
         out vec2 fragTexCoord;
+        #endif
         out vec4 fragPosLight;
         void main()
         {
@@ -61,7 +66,9 @@ internal static class Shaders
         #else
             fragNormal = vec3(0.0, 1.0, 0.0);
         #endif
+        #if TEXTURED
             fragTexCoord = vertexTexCoord * texScale + texOffset;
+        #endif
         #if SHADOWS > 0
             fragPosLight = lightVP * world;
         #else
@@ -75,7 +82,9 @@ internal static class Shaders
     private const string LitFragment = """
         in vec3 fragPos;
         in vec3 fragNormal;
+        #if TEXTURED
         in vec2 fragTexCoord;
+        #endif
         in vec4 fragPosLight;
         uniform sampler2D texture0;
         #if SHADOW_COMPARE
@@ -135,7 +144,11 @@ internal static class Shaders
 
         void main()
         {
+        #if TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+        #else
+            vec4 base = colDiffuse;
+        #endif
         #if UNLIT == 1
             finalColor = base;
         #else
@@ -165,8 +178,8 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The glow of bright parts, drawn at half the scene target's size: the 25-tap ring is the costly part, and
-    /// the glow is blurred anyway. The ring's directions are constants: the software renderer would otherwise
+    /// The glow of bright parts, drawn at a quarter of the scene target's size: the 25-tap ring is the costly
+    /// part, and the glow is blurred anyway. The ring's directions are constants: the software renderer would otherwise
     /// evaluate a cosine and a sine twelve times for every pixel.
     /// </summary>
     public const string BloomFragment = """
@@ -215,7 +228,7 @@ internal static class Shaders
         void main() { finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0); }
         """;
 
-    /// <summary>The post pass for one set of effects: glow (read from the half-size bloom target) and vignette compiled in only when on.</summary>
+    /// <summary>The post pass for one set of effects: glow (read from the quarter-size bloom target) and vignette compiled in only when on.</summary>
     public static string Post(bool bloom, bool vignette) =>
         Header + $"#define BLOOM {(bloom ? 1 : 0)}\n#define VIGNETTE {(vignette ? 1 : 0)}\n" + PostFragment;
 

@@ -58,8 +58,16 @@ public sealed partial class Mesh
             var n = Vector3.Normalize(new Vector3(d.X / radii.X, d.Y / radii.Y, d.Z / radii.Z));
             return (p, n, new Vector2(s, 1 - t));
         });
-        return b.Build(name);
+        var m = b.Build(name);
+        m.ellipsoidRecipe = (radii, segments, rings);
+        return m;
     }
+
+    /// <summary>
+    /// The radii and segment counts this mesh was built with by <see cref="CreateEllipsoid"/> (spheres too), so a
+    /// renderer can build coarser versions of it; whether the mesh still has that shape is for the reader to check.
+    /// </summary>
+    public (Vector3 radii, int segments, int rings)? ellipsoidRecipe { get; private set; }
 
     /// <summary>A cylinder along Y centred on the origin, with caps.</summary>
     public static Mesh CreateCylinder(float radius, float height, int segments = 20)
