@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Snackwick.Engine;
 using Snackwick.Outside.Analytics;
 using Snackwick.Outside.Social;
@@ -13,8 +14,6 @@ namespace Snackwick.Outside;
 public sealed record StandInSettings
 {
     public const string Resource = "Outside/standins";
-
-    private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip };
 
     public EventJournalSettings AnalyticsJournal { get; init; } = new();
     public SocialSdkSettings Social { get; init; } = new();
@@ -32,7 +31,7 @@ public sealed record StandInSettings
         if (string.IsNullOrWhiteSpace(text)) return new StandInSettings();
         try
         {
-            return JsonSerializer.Deserialize<StandInSettings>(text, Json) ?? new StandInSettings();
+            return JsonSerializer.Deserialize(text, StandInSettingsJson.Default.StandInSettings) ?? new StandInSettings();
         }
         catch (JsonException e)
         {
@@ -44,3 +43,8 @@ public sealed record StandInSettings
     /// <summary>The shipped settings.</summary>
     public static StandInSettings Shipped() => Parse(BuiltinResources.LoadText(Resource));
 }
+
+// Read at every start, before the first frame: generated readers spare the reflection-built ones' warm-up.
+[JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip)]
+[JsonSerializable(typeof(StandInSettings))]
+internal sealed partial class StandInSettingsJson : JsonSerializerContext;
