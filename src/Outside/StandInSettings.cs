@@ -15,14 +15,14 @@ public sealed record StandInSettings
 {
     public const string Resource = "Outside/standins";
 
-    public EventJournalSettings AnalyticsJournal { get; init; } = new();
-    public SocialSdkSettings Social { get; init; } = new();
-    public NativeSettings Native { get; init; } = new();
-    public IReadOnlyList<string[]>? WifiSettings { get; init; }
+    public EventJournalSettings AnalyticsJournal { get; set; } = new();
+    public SocialSdkSettings Social { get; set; } = new();
+    public NativeSettings Native { get; set; } = new();
+    public IReadOnlyList<string[]>? WifiSettings { get; set; }
 
     public sealed record NativeSettings
     {
-        public string CountryOverride { get; init; } = "";
+        public string CountryOverride { get; set; } = "";
     }
 
     /// <summary>The settings in <paramref name="text"/>; defaults when it is null or cannot be read.</summary>
@@ -45,6 +45,8 @@ public sealed record StandInSettings
 }
 
 // Read at every start, before the first frame: generated readers spare the reflection-built ones' warm-up.
+// The generated reader gives init-only properties missing from the text their type's default instead of
+// their initial value, so the settings records keep settable properties.
 [JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip)]
 [JsonSerializable(typeof(StandInSettings))]
 internal sealed partial class StandInSettingsJson : JsonSerializerContext;
