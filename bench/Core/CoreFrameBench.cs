@@ -10,14 +10,18 @@ using Engine = Snackwick.Engine.Engine;
 /// against a plain loop that calls 30,000 delegates doing the same per-object work: the component's
 /// handler body (delta time read through the facade), the routine's body, and the tween's own setter.
 /// Engine frames and plain loops alternate in one run after a warm-up of at least 0.5 s (so tiered
-/// compilation has settled), and the medians are compared, so the ratio holds on a noisy machine.
+/// compilation has settled), and the medians are compared, so the ratio holds on a noisy machine; the whole
+/// comparison runs in three blocks and the median block is the figure.
 /// The same comparison is then made for each kind alone.
 /// </summary>
 internal static class CoreFrameBench
 {
-    private const int N = 10_000;
+    // SNACKWICK_CORE_OBJECTS=n runs n of each kind instead (a thousand fit the processor's caches: what is
+    // left is the engine's own work per object, without the waits on memory).
+    private static readonly int N = int.TryParse(Environment.GetEnvironmentVariable("SNACKWICK_CORE_OBJECTS"), out var n) && n > 0 ? n : 10_000;
     private const int WarmRounds = 200;
     private const int WarmMilliseconds = 500;
+    private const int AllBlocks = 3;
 
     private sealed class Spinner : Behaviour
     {
@@ -39,12 +43,19 @@ internal static class CoreFrameBench
 
     public static void Run(int frames = 600)
     {
-        var all = Measure(Kinds.All, frames);
+        // Three blocks, each with a fresh engine and its own alternation of frames and plain loops; the block
+        // with the median ratio is shown, so that one block caught by a burst of load on a shared machine
+        // does not decide the figure. Every block's ratio is printed beside it.
+        var blocks = new Result[AllBlocks];
+        for (int b = 0; b < AllBlocks; b++) blocks[b] = Measure(Kinds.All, frames);
+        var byRatio = blocks.OrderBy(r => r.EngineUs / r.PlainUs).ToArray();
+        var all = byRatio[AllBlocks / 2];
         Console.WriteLine($"core frame: {all.Components} components, {all.Routines} routines, {all.Tweens} tweens; " +
-            $"{frames} measured frames after at least {WarmRounds} and {WarmMilliseconds} ms of warm-up");
+            $"{frames} measured frames after at least {WarmRounds} and {WarmMilliseconds} ms of warm-up, in {AllBlocks} blocks");
         Console.WriteLine($"  engine step median   {all.EngineUs,9:F1} µs");
-        Console.WriteLine($"  plain 30k delegates  {all.PlainUs,9:F1} µs");
-        Console.WriteLine($"  ratio                {all.EngineUs / all.PlainUs,9:F2}x (goal <= 2x)");
+        Console.WriteLine($"  plain {3 * N / 1000}k delegates  {all.PlainUs,9:F1} µs");
+        Console.WriteLine($"  ratio                {all.EngineUs / all.PlainUs,9:F2}x (goal <= 1.8x), the median block of " +
+            string.Join(" / ", blocks.Select(r => $"{r.EngineUs / r.PlainUs:F2}x")));
         Console.WriteLine($"  allocated per frame  {all.Bytes,9:F1} bytes (goal 0)");
         Console.WriteLine($"  per phase (average of the engine's own timings): {all.Phases}");
         var idle = Measure(Kinds.None, frames);

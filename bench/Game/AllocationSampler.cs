@@ -37,3 +37,16 @@ public sealed class AllocationSampler : EventListener
         lock (gate) return bytesByType.OrderByDescending(kv => kv.Value).Take(n).Select(kv => (kv.Key, kv.Value)).ToList();
     }
 }
+
+/// <summary>
+/// Marks where a measured stretch begins and ends in an event trace of the bench (provider
+/// "Snackwick-Bench"), so an allocation trace can be cut to the frames measured.
+/// </summary>
+[EventSource(Name = "Snackwick-Bench")]
+public sealed class BenchMarks : EventSource
+{
+    public static readonly BenchMarks Log = new();
+
+    [Event(1)] public void Begin(string what) => WriteEvent(1, what);
+    [Event(2)] public void End(string what) => WriteEvent(2, what);
+}

@@ -16,13 +16,13 @@ public static class RealGameBench
     public static void Run()
     {
         Console.WriteLine($"== real game, headless, physics on {PhysicsWorld.DefaultThreadCount} threads, {Environment.ProcessorCount} cores");
-        // SNACKWICK_REALGAME_ONLY=speed runs the late-game speed alone (for profiling).
-        if (Environment.GetEnvironmentVariable("SNACKWICK_REALGAME_ONLY") is not "speed")
-        {
-            Measure("idle level 1 (fresh save)", null, 1f, 3600);
-            Measure("late game (3 locations × five level-4 cutters)", LateGameSave(), 2f, 1200);
-        }
-        Speed(LateGameSave(), 8f);
+        // SNACKWICK_REALGAME_ONLY=speed|idle|late runs that part alone (for profiling);
+        // SNACKWICK_REALGAME_FRAMES=n measures n frames in each allocation part instead of 3,600 / 1,200.
+        var only = Environment.GetEnvironmentVariable("SNACKWICK_REALGAME_ONLY") is { Length: > 0 } o ? o : null;
+        int.TryParse(Environment.GetEnvironmentVariable("SNACKWICK_REALGAME_FRAMES"), out var frames);
+        if (only is null or "idle") Measure("idle level 1 (fresh save)", null, 1f, frames > 0 ? frames : 3600);
+        if (only is null or "late") Measure("late game (3 locations × five level-4 cutters)", LateGameSave(), 2f, frames > 0 ? frames : 1200);
+        if (only is null or "speed") Speed(LateGameSave(), 8f);
     }
 
     /// <summary>The saved text of a late-game player: all locations open, five level-4 cutters at each.</summary>
@@ -42,7 +42,13 @@ public static class RealGameBench
 
     private static Snackwick.Engine.Engine Boot(string? saved, float timeScale)
     {
-        var engine = new Snackwick.Engine.Engine(new EngineOptions { PersistPreferences = false, Seed = 1 });
+        // SNACKWICK_REALGAME_PERSIST=1 writes the preference file as the app does (in a fresh temporary folder).
+        bool persist = Environment.GetEnvironmentVariable("SNACKWICK_REALGAME_PERSIST") is "1";
+        var engine = new Snackwick.Engine.Engine(new EngineOptions
+        {
+            PersistPreferences = persist, Seed = 1,
+            PersistentDataPath = persist ? Directory.CreateTempSubdirectory("snackwick-realgame-").FullName : null,
+        });
         // SNACKWICK_PHYSICS_THREADS=n steps the physics on n threads instead of the engine's default.
         if (int.TryParse(Environment.GetEnvironmentVariable("SNACKWICK_PHYSICS_THREADS"), out var threads) && threads > 0) engine.PhysicsWorld.threadCount = threads;
         engine.Screen.SetSize(540, 960);
@@ -60,6 +66,7 @@ public static class RealGameBench
         using var engine = Boot(saved, timeScale);
         using var sampler = Environment.GetEnvironmentVariable("SNACKWICK_ALLOC_TYPES") is "1" ? new AllocationSampler() : null;
         sampler?.Start();
+        BenchMarks.Log.Begin(what);
         var perPhase = new long[EngineTimings.PhaseCount];
         var totals = new List<long>(frames);
         int gen0 = GC.CollectionCount(0);
@@ -70,6 +77,7 @@ public static class RealGameBench
             for (int p = 0; p < perPhase.Length; p++) perPhase[p] += engine.Timings.LastBytes((EnginePhase)p);
         }
         gen0 = GC.CollectionCount(0) - gen0;
+        BenchMarks.Log.End(what);
         sampler?.Stop();
         if (sampler is not null)
             foreach (var (type, bytes) in sampler.Top(15)) Console.WriteLine($"  sampled {bytes / 1024,8} KB  {type}");

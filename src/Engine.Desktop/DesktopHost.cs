@@ -60,6 +60,7 @@ public sealed class DesktopHost : IDisposable
         var clock = Stopwatch.StartNew();
         double last = 0;
         double stepped = 0;
+        bool shotAsked = false;
         long maxFrames = options.MaxFrames ?? long.MaxValue;
         double maxSeconds = options.MaxSeconds ?? double.PositiveInfinity;
         while (!stopRequested && !engine.QuitRequested)
@@ -77,13 +78,19 @@ public sealed class DesktopHost : IDisposable
             else
             {
                 double now = clock.Elapsed.TotalSeconds;
-                if (now >= maxSeconds) break;
+                // Time is up: one more frame only when the closing screenshot has not been asked for yet
+                // (a slow frame can jump past the end without a frame that knew it was the last).
+                bool timeUp = now >= maxSeconds;
+                if (timeUp && (shotAsked || options.ScreenshotAtEnd is null || !windowOpen || pendingShot is not null)) break;
                 dt = (float)Math.Max(now - last, 1e-4);
                 last = now;
-                lastFrame = FramesRun == maxFrames - 1 || now + 1.0 / 60 >= maxSeconds;
+                lastFrame = timeUp || FramesRun == maxFrames - 1 || now + Math.Max(1.0 / 60, dt) >= maxSeconds;
             }
-            if (lastFrame && options.ScreenshotAtEnd is { } shot && windowOpen && pendingShot is null)
+            if (lastFrame && !shotAsked && options.ScreenshotAtEnd is { } shot && windowOpen && pendingShot is null)
+            {
+                shotAsked = true;
                 RequestScreenshot(shot, ok => LastScreenshot = ok ? Path.GetFullPath(shot) : null);
+            }
             RunFrame(dt);
             stepped += dt;
             FrameDone?.Invoke();

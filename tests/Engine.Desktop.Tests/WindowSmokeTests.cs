@@ -139,4 +139,17 @@ public sealed class WindowSmokeTests : IDisposable
         File.Copy(Path.Combine(dir, "soft.png"), Path.Combine(Path.GetTempPath(), "snackwick-smoke.png"), overwrite: true);
         Assert.DoesNotContain(engine.Log.Capture.Lines, l => l.Type is LogType.Error or LogType.Exception);
     }
+    [Fact]
+    public void A_timed_run_takes_its_closing_screenshot_even_when_a_slow_frame_jumps_past_the_end()
+    {
+        using var engine = new Engine(new EngineOptions { PersistentDataPath = Path.Combine(dir, "data") });
+        string path = Path.Combine(dir, "end.png");
+        using var host = new DesktopHost(engine, new HostOptions { TargetFps = 0, Audio = false, MaxSeconds = 0.3, ScreenshotAtEnd = path });
+        SmokeScene.Build(SmokeScene.MakeVideo(dir));
+        // Frames of 120 ms on the wall clock: none of them starts within a sixtieth of a second of the end.
+        host.FrameDone += () => Thread.Sleep(120);
+        host.Run();
+        Assert.Equal(Path.GetFullPath(path), host.LastScreenshot);
+        Assert.True(File.Exists(path));
+    }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -78,30 +79,63 @@ public sealed partial class PreferenceStore
             : $"Preference file {path} is damaged ({why}) and could not be moved aside ({moveError}); starting empty");
     }
 
+    // The file's text is written into one kept buffer by one kept writer, so a flush a second makes no
+    // garbage beyond the file handle.
+    private ArrayBufferWriter<byte>? textBuffer;
+    private Utf8JsonWriter? textWriter;
+    private string? tmpPath;
+
+    /// <summary>The file's text for the current values: an object of {"t": kind, "v": value} entries, indented.</summary>
+    private ReadOnlyMemory<byte> WriteText()
+    {
+        textBuffer ??= new ArrayBufferWriter<byte>(1024);
+        textBuffer.ResetWrittenCount();
+        if (textWriter is null) textWriter = new Utf8JsonWriter(textBuffer, new JsonWriterOptions { Indented = true });
+        else textWriter.Reset(textBuffer);
+        var w = textWriter;
+        Span<char> digits = stackalloc char[32];
+        w.WriteStartObject();
+        foreach (var (key, v) in values)
+        {
+            w.WritePropertyName(key);
+            w.WriteStartObject();
+            switch (v)
+            {
+                case string s:
+                    w.WriteString("t", "s");
+                    w.WriteString("v", s);
+                    break;
+                case int i:
+                    w.WriteString("t", "i");
+                    w.WriteNumber("v", i);
+                    break;
+                case float f:
+                    // The float's shortest round-trip digits, read back as a double: "0.1", not "0.100000001".
+                    w.WriteString("t", "f");
+                    f.TryFormat(digits, out int n, "R", CultureInfo.InvariantCulture);
+                    w.WriteNumber("v", double.Parse(digits[..n], CultureInfo.InvariantCulture));
+                    break;
+            }
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
+        w.Flush();
+        return textBuffer.WrittenMemory;
+    }
+
     /// <summary>Writes every value by temporary file and rename; false when nothing reached the disk.</summary>
     private bool Write()
     {
         if (path is null) return true;
         if (fileUnreadable) return false;
-        var root = new JsonObject();
-        foreach (var (key, v) in values)
-        {
-            root[key] = v switch
-            {
-                string s => new JsonObject { ["t"] = "s", ["v"] = s },
-                int i => new JsonObject { ["t"] = "i", ["v"] = i },
-                float f => new JsonObject { ["t"] = "f", ["v"] = JsonValue.Create(double.Parse(f.ToString("R", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture)) },
-                _ => null,
-            };
-        }
-        var tmp = path + ".tmp";
+        var text = WriteText();
+        var tmp = tmpPath ??= path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                    root.WriteTo(writer);
+                stream.Write(text.Span);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(tmp, path, overwrite: true);

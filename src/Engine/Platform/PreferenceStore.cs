@@ -58,9 +58,25 @@ public sealed partial class PreferenceStore
     public float GetFloat(string key, float defaultValue = 0f) =>
         values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
 
-    public void SetString(string key, string value) => Set(key, value ?? "");
-    public void SetInt(string key, int value) => Set(key, value);
-    public void SetFloat(string key, float value) => Set(key, value);
+    public void SetString(string key, string value)
+    {
+        value ??= "";
+        if (values.TryGetValue(key, out var old) && old is string s && string.Equals(s, value, StringComparison.Ordinal)) return;
+        Set(key, value);
+    }
+
+    // An unchanged number is found before it is boxed: the game sets the same values every frame.
+    public void SetInt(string key, int value)
+    {
+        if (values.TryGetValue(key, out var old) && old is int i && i == value) return;
+        Set(key, value);
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        if (values.TryGetValue(key, out var old) && old is float f && f.Equals(value)) return;
+        Set(key, value);
+    }
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -95,7 +111,6 @@ public sealed partial class PreferenceStore
 
     private void Set(string key, object value)
     {
-        if (values.TryGetValue(key, out var old) && old.Equals(value)) return;
         values[key] = value;
         MarkDirty();
     }

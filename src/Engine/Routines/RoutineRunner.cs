@@ -39,6 +39,9 @@ public sealed class RoutineRunner
 
     /// <summary>The slot whose iterator is being moved: the one a thrown exception ends.</summary>
     private int moving = -1;
+
+    /// <summary>The slot the routine phase stands at: where it resumes after a routine threw.</summary>
+    private int cursor;
     private List<(Routine Routine, int Version)> endOfFrame = new(16);
     private List<(Routine Routine, int Version)> endOfFrameBatch = new(16);
 
@@ -115,75 +118,89 @@ public sealed class RoutineRunner
             if (slots[i].State == State.Ended) return;
             if (!more)
             {
-                var r = slots[i].Routine;
-                var parent = r.parent;
-                Finish(r);
-                if (parent is null || !parent.alive) return;
-                parent.child = null;
-                i = parent.slot;
+                if (!ParentResumes(ref i)) return;
                 continue;
             }
-            var w = body.Current;
-            ref var s = ref slots[i];
-            int next = clock.frameCount + 1;
-            switch (w.kind)
-            {
-                case Wait.Kind.NextFrame:
-                    s.State = State.Frames;
-                    s.ResumeFrame = next;
-                    return;
-                case Wait.Kind.Frames:
-                    s.State = State.Frames;
-                    s.ResumeFrame = w.FrameAmount >= Never - next ? Never - 1 : next - 1 + w.FrameAmount;
-                    return;
-                case Wait.Kind.Seconds:
-                    s.State = State.Seconds;
-                    s.Due = clock.timeAsDouble + w.SecondsAmount;
-                    s.ResumeFrame = next;
-                    return;
-                case Wait.Kind.RealSeconds:
-                    s.State = State.RealSeconds;
-                    s.Due = clock.realtimeSinceStartupAsDouble + w.SecondsAmount;
-                    s.ResumeFrame = next;
-                    return;
-                case Wait.Kind.UntilOrTimeout:
-                    s.State = State.UntilOrTimeout;
-                    s.Due = clock.realtimeSinceStartupAsDouble + w.SecondsAmount;
-                    s.Routine.payload = w.payload;
-                    s.ResumeFrame = next;
-                    return;
-                case Wait.Kind.Until:
-                case Wait.Kind.While:
-                case Wait.Kind.Operation:
-                case Wait.Kind.Task:
-                    s.State = w.kind switch
-                    {
-                        Wait.Kind.Until => State.Until,
-                        Wait.Kind.While => State.While,
-                        Wait.Kind.Operation => State.Operation,
-                        _ => State.Task,
-                    };
-                    s.Routine.payload = w.payload;
-                    s.ResumeFrame = next;
-                    return;
-                case Wait.Kind.EndOfFrame:
-                    s.State = State.EndOfFrame;
-                    s.ResumeFrame = Never;
-                    endOfFrame.Add((s.Routine, s.Routine.version));
-                    return;
-                case Wait.Kind.Nested:
-                    s.State = State.Nested;
-                    s.ResumeFrame = Never;
-                    var owner = s.Routine;
-                    var child = Rent(owner.owner, (IEnumerator<Wait>)w.payload!, owner);
-                    owner.child = child;
-                    i = child.slot;
-                    continue;
-                default:
-                    s.State = State.Frames;
-                    s.ResumeFrame = next;
-                    return;
-            }
+            if (!Await(ref i, body.Current)) return;
+        }
+    }
+
+    /// <summary>Ends the routine in slot <paramref name="i"/>, whose iterator has run out; true when its
+    /// parent resumes now, with <paramref name="i"/> its slot.</summary>
+    private bool ParentResumes(ref int i)
+    {
+        var r = slots[i].Routine;
+        var parent = r.parent;
+        Finish(r);
+        if (parent is null || !parent.alive) return false;
+        parent.child = null;
+        i = parent.slot;
+        return true;
+    }
+
+    /// <summary>Records the wait <paramref name="w"/> the routine in slot <paramref name="i"/> yielded; true
+    /// when a nested routine it starts runs now, with <paramref name="i"/> the nested routine's slot.</summary>
+    private bool Await(ref int i, Wait w)
+    {
+        ref var s = ref slots[i];
+        int next = clock.frameCount + 1;
+        switch (w.kind)
+        {
+            case Wait.Kind.NextFrame:
+                s.State = State.Frames;
+                s.ResumeFrame = next;
+                return false;
+            case Wait.Kind.Frames:
+                s.State = State.Frames;
+                s.ResumeFrame = w.FrameAmount >= Never - next ? Never - 1 : next - 1 + w.FrameAmount;
+                return false;
+            case Wait.Kind.Seconds:
+                s.State = State.Seconds;
+                s.Due = clock.timeAsDouble + w.SecondsAmount;
+                s.ResumeFrame = next;
+                return false;
+            case Wait.Kind.RealSeconds:
+                s.State = State.RealSeconds;
+                s.Due = clock.realtimeSinceStartupAsDouble + w.SecondsAmount;
+                s.ResumeFrame = next;
+                return false;
+            case Wait.Kind.UntilOrTimeout:
+                s.State = State.UntilOrTimeout;
+                s.Due = clock.realtimeSinceStartupAsDouble + w.SecondsAmount;
+                s.Routine.payload = w.payload;
+                s.ResumeFrame = next;
+                return false;
+            case Wait.Kind.Until:
+            case Wait.Kind.While:
+            case Wait.Kind.Operation:
+            case Wait.Kind.Task:
+                s.State = w.kind switch
+                {
+                    Wait.Kind.Until => State.Until,
+                    Wait.Kind.While => State.While,
+                    Wait.Kind.Operation => State.Operation,
+                    _ => State.Task,
+                };
+                s.Routine.payload = w.payload;
+                s.ResumeFrame = next;
+                return false;
+            case Wait.Kind.EndOfFrame:
+                s.State = State.EndOfFrame;
+                s.ResumeFrame = Never;
+                endOfFrame.Add((s.Routine, s.Routine.version));
+                return false;
+            case Wait.Kind.Nested:
+                s.State = State.Nested;
+                s.ResumeFrame = Never;
+                var owner = s.Routine;
+                var child = Rent(owner.owner, (IEnumerator<Wait>)w.payload!, owner);
+                owner.child = child;
+                i = child.slot;
+                return true;
+            default:
+                s.State = State.Frames;
+                s.ResumeFrame = next;
+                return false;
         }
     }
 
@@ -245,24 +262,19 @@ public sealed class RoutineRunner
         busy++;
         try
         {
-            // One protected region around the pass: a routine that throws is ended and the pass goes on.
+            // The protected region sits out here, around a pass that has none, so the pass keeps its counter
+            // in a register; a routine that throws is ended and the pass goes on after it.
             while (i < n)
             {
                 try
                 {
-                    for (; i < n; i++)
-                    {
-                        ref var s = ref slots[i];
-                        if (s.ResumeFrame > frame) continue;
-                        // Polled conditions are game code that may start routines and so move the array: no ref across it.
-                        if (s.State != State.Frames && !WaitOver(s.State, s.Due, s.Routine)) continue;
-                        if (slots[i].State != State.Ended) Advance(i);
-                    }
+                    TickFrom(i, n, frame);
+                    i = n;
                 }
                 catch (Exception e)
                 {
                     Fail(e);
-                    i++;
+                    i = cursor + 1;
                 }
             }
         }
@@ -270,6 +282,42 @@ public sealed class RoutineRunner
         // Rewriting the table costs a store per routine; only do it when some have ended, and never
         // under a pass that still holds slot numbers.
         if (ended > 0 && busy == 0) Compact();
+    }
+
+    private void TickFrom(int i, int n, int frame)
+    {
+        for (; i < n; i++)
+        {
+            ref var s = ref slots[i];
+            if (s.ResumeFrame > frame) continue;
+            cursor = i;
+            if (s.State != State.Frames)
+            {
+                // Polled conditions are game code that may start routines and so move the array: no ref across it.
+                if (WaitOver(s.State, s.Due, s.Routine) && slots[i].State != State.Ended) Advance(i);
+                continue;
+            }
+            // A routine waiting frames is moved here, and one that waits for the next frame again (the common
+            // step of a per-frame loop) is settled here too, without a call: the rest goes through Advance.
+            var body = s.Body!;
+            moving = i;
+            bool more = body.MoveNext();
+            if (slots[i].State == State.Ended) continue;
+            int j = i;
+            if (more)
+            {
+                var w = body.Current;
+                if (w.kind == Wait.Kind.NextFrame)
+                {
+                    ref var t = ref slots[i];
+                    t.State = State.Frames;
+                    t.ResumeFrame = clock.frameCount + 1;
+                    continue;
+                }
+                if (Await(ref j, w)) Advance(j);
+            }
+            else if (ParentResumes(ref j)) Advance(j);
+        }
     }
 
     /// <summary>The end-of-frame phase: resumes routines waiting for the end of the frame.</summary>

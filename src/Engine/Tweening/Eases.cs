@@ -14,6 +14,29 @@ public static class Eases
 
     private const float HalfPi = MathF.PI / 2f;
 
+    /// <summary>
+    /// <see cref="Evaluate"/>, with the most used eases (linear, quadratic, sine) worked out in the caller's
+    /// own code: the tween pass calls this for every playing tween, every frame. Same results.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static float EvaluateInline(Ease ease, float t)
+    {
+        if (t > 0f && t < 1f)
+        {
+            switch (ease)
+            {
+                case Ease.Linear: return t;
+                case Ease.InSine: return InSine(t);
+                case Ease.OutSine: return OutSine(t);
+                case Ease.InOutSine: return InOutSine(t);
+                case Ease.InQuad: return t * t;
+                case Ease.OutQuad: return Out(t, 2);
+                case Ease.InOutQuad: return InOut(t, 2);
+            }
+        }
+        return Evaluate(ease, t);
+    }
+
     /// <summary>Progress of <paramref name="ease"/> at normalised time <paramref name="t"/>.</summary>
     public static float Evaluate(Ease ease, float t)
     {
@@ -22,9 +45,9 @@ public static class Eases
         return ease switch
         {
             Ease.Linear => t,
-            Ease.InSine => 1f - QuarterSin((1f - t) * HalfPi),
-            Ease.OutSine => QuarterSin(t * HalfPi),
-            Ease.InOutSine => 0.5f * (1f - QuarterSin((0.5f - t) * MathF.PI)),
+            Ease.InSine => InSine(t),
+            Ease.OutSine => OutSine(t),
+            Ease.InOutSine => InOutSine(t),
             Ease.InQuad => t * t,
             Ease.OutQuad => Out(t, 2),
             Ease.InOutQuad => InOut(t, 2),
@@ -66,16 +89,55 @@ public static class Eases
         };
     }
 
-    /// <summary>
-    /// sin x for |x| ≤ π/2, from its series to the x¹¹ term (off by less than 6e-8 there, within a float's
-    /// rounding): a frame of ten thousand sine-eased tweens spent a third of its time in the library cosine.
-    /// </summary>
-    private static float QuarterSin(float x)
+    // The sine eases, 1 − cos(tπ/2), sin(tπ/2) and (1 − cos tπ)/2, written as sines of angles within ±π/2
+    // (x · SinSeries(x²)); each ends in one multiply-add.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static float InSine(float t)
     {
-        float x2 = x * x;
-        return x * (1f + x2 * (-1f / 6f + x2 * (1f / 120f + x2 * (-1f / 5040f + x2 * (1f / 362880f + x2 * (-1f / 39916800f))))));
+        float x = MulAdd(t, -HalfPi, HalfPi);
+        return MulAdd(-x, SinSeries(x * x), 1f);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static float OutSine(float t)
+    {
+        float x = t * HalfPi;
+        return x * SinSeries(x * x);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static float InOutSine(float t)
+    {
+        float x = MulAdd(t, -MathF.PI, HalfPi);
+        return MulAdd(-0.5f * x, SinSeries(x * x), 0.5f);
+    }
+
+    /// <summary>
+    /// sin x / x from x² for |x| ≤ π/2, the series to the x¹⁰ term (sin x off by less than 6e-8 there, within a
+    /// float's rounding): a frame of ten thousand sine-eased tweens spent a third of its time in the library
+    /// cosine. The terms are summed in three independent pairs (1 + c₁x², c₂ + c₃x², c₄ + c₅x²) weighted by
+    /// x⁰, x⁴ and x⁸ rather than nested one inside the next: a frame of tweens waits on this chain of
+    /// multiplies, and the pairs nearly halve its length.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static float SinSeries(float x2)
+    {
+        float x4 = x2 * x2;
+        float x8 = x4 * x4;
+        float low = MulAdd(x2, -1f / 6f, 1f);
+        float mid = MulAdd(x2, -1f / 5040f, 1f / 120f);
+        float high = MulAdd(x2, -1f / 39916800f, 1f / 362880f);
+        return MulAdd(x8, high, MulAdd(x4, mid, low));
+    }
+
+    /// <summary>a × b + c, in one fused step where the processor has one (one rounding instead of two).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static float MulAdd(float a, float b, float c) =>
+        System.Runtime.Intrinsics.X86.Fma.IsSupported || System.Runtime.Intrinsics.Arm.AdvSimd.IsSupported
+            ? MathF.FusedMultiplyAdd(a, b, c)
+            : a * b + c;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static float Pow(float t, int n)
     {
         float r = t;
@@ -83,8 +145,10 @@ public static class Eases
         return r;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static float Out(float t, int n) => 1f - Pow(1f - t, n);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static float InOut(float t, int n) =>
         t < 0.5f ? 0.5f * Pow(2f * t, n) : 1f - 0.5f * Pow(2f - 2f * t, n);
 

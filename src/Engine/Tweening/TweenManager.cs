@@ -13,7 +13,13 @@ namespace Snackwick.Engine.Tweening;
 /// </summary>
 public sealed partial class TweenManager : IEngineSystem
 {
-    private readonly List<TweenNode> _active = new();
+    // The nodes in creation order: top-level tweens and sequences, and children not yet claimed by a
+    // sequence; an array rather than a list so the per-frame pass indexes it directly.
+    private TweenNode[] _active = new TweenNode[64];
+    private int _activeCount;
+
+    // Where the pass stands (node index and kept count), for resuming after a throwing callback.
+    private int _cursor, _cursorWrite;
     private readonly Stack<ValueTween<float, FloatMath>> _floatPool = new();
     private readonly Stack<ValueTween<Vector2, Vector2Math>> _vector2Pool = new();
     private readonly Stack<ValueTween<Vector3, Vector3Math>> _vector3Pool = new();
@@ -44,8 +50,11 @@ public sealed partial class TweenManager : IEngineSystem
         get
         {
             int n = 0;
-            foreach (var node in _active)
+            for (int i = 0; i < _activeCount; i++)
+            {
+                var node = _active[i];
                 if (node.alive && node.parent is null) n++;
+            }
             return n;
         }
     }
@@ -64,32 +73,25 @@ public sealed partial class TweenManager : IEngineSystem
 
     public void Update(float scaledDt, float unscaledDt)
     {
-        var gone = IsTargetGone;
-        int count = _active.Count;
+        int count = _activeCount;
         int write = 0;
         int i = 0;
-        // One protected region around the pass (not one per tween) keeps the per-tween path a straight
-        // line; a throwing callback or setter kills its tween, is reported, and the pass goes on.
+        // The protected region sits out here, around a pass that has none, so the pass keeps its counters
+        // in registers; a throwing callback or setter kills its tween, is reported, and the pass goes on.
         while (i < count)
         {
             try
             {
-                for (; i < count; i++)
-                {
-                    var node = _active[i];
-                    if (node.alive && node.parent is null)
-                    {
-                        if (node.target is not null && gone is not null && gone(node.target)) node.Kill();
-                        else if (!node.paused && node.Render(node.time + (node.realTime ? unscaledDt : scaledDt)) && node.alive) node.Kill();
-                    }
-                    Keep(node, i, ref write);
-                }
+                write = Pass(i, count, write, scaledDt, unscaledDt);
+                i = count;
             }
             catch (Exception e)
             {
+                i = _cursor;
+                write = _cursorWrite;
                 var node = _active[i];
                 if (node.alive) node.Kill();
-                Keep(node, i, ref write);
+                write = Keep(node, i, write);
                 i++;
                 if (OnError is null)
                 {
@@ -103,29 +105,54 @@ public sealed partial class TweenManager : IEngineSystem
         Close(write, count);
     }
 
+    /// <summary>Advances the nodes from <paramref name="i"/> to <paramref name="count"/>, moving the kept ones
+    /// down to <paramref name="write"/> on; returns the kept count.</summary>
+    private int Pass(int i, int count, int write, double scaledDt, double unscaledDt)
+    {
+        var gone = IsTargetGone;
+        for (; i < count; i++)
+        {
+            _cursor = i;
+            _cursorWrite = write;
+            // Read the array each time: a callback making a tween may grow it.
+            var node = _active[i];
+            if (node.alive && node.parent is null)
+            {
+                if (node.target is not null && gone is not null && gone(node.target)) node.Kill();
+                else if (!node.paused)
+                {
+                    double at = node.time + (node.realTime ? unscaledDt : scaledDt);
+                    if (!node.TryRenderSteady(at) && node.Render(at) && node.alive) node.Kill();
+                }
+            }
+            write = Keep(node, i, write);
+        }
+        return write;
+    }
+
     /// <summary>Keeps a node that is still a live top-level tween at <paramref name="write"/>; lets go of the rest.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private void Keep(TweenNode node, int i, ref int write)
+    private int Keep(TweenNode node, int i, int write)
     {
         if (node.alive && node.parent is null)
         {
             // Writing only on a gap skips the covariant store check for the common steady frame.
             if (write != i) _active[write] = node;
-            write++;
+            return write + 1;
         }
-        else
-        {
-            node.inActiveList = false;
-            if (!node.alive) Return(node);
-        }
+        node.inActiveList = false;
+        if (!node.alive) Return(node);
+        return write;
     }
 
     /// <summary>Moves the nodes from <paramref name="from"/> on down to <paramref name="write"/>, closing the gap left by released ones.</summary>
     private void Close(int write, int from)
     {
         if (write == from) return;
-        for (int i = from; i < _active.Count; i++) _active[write++] = _active[i];
-        _active.RemoveRange(write, _active.Count - write);
+        int n = _activeCount;
+        for (int i = from; i < n; i++) _active[write++] = _active[i];
+        Array.Clear(_active, write, n - write);
+        _activeCount = write;
     }
 
     /// <summary>Kills the tweens of <paramref name="target"/>, jumping them to their end first when
@@ -134,7 +161,7 @@ public sealed partial class TweenManager : IEngineSystem
     {
         int n = 0;
         // Only the tweens alive now: ones that completion callbacks make while this runs are spared.
-        int count = _active.Count;
+        int count = _activeCount;
         for (int i = 0; i < count; i++)
         {
             var node = _active[i];
@@ -150,7 +177,7 @@ public sealed partial class TweenManager : IEngineSystem
     public int KillAll(bool complete = false)
     {
         int n = 0;
-        int count = _active.Count;
+        int count = _activeCount;
         for (int i = 0; i < count; i++)
         {
             var node = _active[i];
@@ -165,8 +192,11 @@ public sealed partial class TweenManager : IEngineSystem
     /// <summary>Whether any live tween animates <paramref name="target"/>.</summary>
     public bool IsTweening(object target)
     {
-        foreach (var node in _active)
+        for (int i = 0; i < _activeCount; i++)
+        {
+            var node = _active[i];
             if (node.alive && node.parent is null && ReferenceEquals(node.target, target)) return true;
+        }
         return false;
     }
 
@@ -197,7 +227,8 @@ public sealed partial class TweenManager : IEngineSystem
         node.Init(this, duration);
         node.target = target;
         node.inActiveList = true;
-        _active.Add(node);
+        if (_activeCount == _active.Length) Array.Resize(ref _active, _active.Length * 2);
+        _active[_activeCount++] = node;
         return node;
     }
 }

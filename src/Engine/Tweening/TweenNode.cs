@@ -142,8 +142,9 @@ internal abstract class TweenNode
 
         renderedPosition = p;
         bool mirrored = loopType == LoopType.Yoyo && (k & 1) == 1;
-        loopPosition = mirrored ? 1.0 - pos : pos;
-        float raw = (float)loopPosition;
+        double position = mirrored ? 1.0 - pos : pos;
+        loopPosition = position;
+        float raw = (float)position;
         Apply(EvaluateEase(raw), raw, loopType == LoopType.Incremental ? k : 0);
         if (!alive) return true;
         onUpdate?.Invoke();
@@ -167,6 +168,38 @@ internal abstract class TweenNode
             completed = true;
             if (alive) onComplete?.Invoke();
         }
+        return true;
+    }
+
+    /// <summary>
+    /// The common frame of a playing tween, done in the manager's pass without a call: started, not at its
+    /// end, still in the loop of its previous frame, with no loop completion to report. Renders at
+    /// <paramref name="at"/> exactly as <see cref="Render"/> would and returns true; returns false, having
+    /// changed nothing, for any other frame, which <see cref="Render"/> then shows.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal bool TryRenderSteady(double at)
+    {
+        double p = at - delay;
+        if (!started || completed || p < 0 || duration <= 0f || duration != _reciprocalOf) return false;
+        if (loops >= 0 && p >= (double)duration * loops - EndTolerance) return false;
+        int k = loopIndex;
+        if (k != stepsDone) return false;
+        // Still in loop k: the position in the loop comes straight from the loop number, so the arithmetic
+        // from the clock to the value waits on no conversion to and from an integer (q − k is exact here).
+        double pos = p * _reciprocal - k;
+        if (!(pos >= 0.0 && pos < 1.0)) return false;
+
+        time = at;
+        renderedPosition = p;
+        // Mirrored on a backward yoyo loop: |pos − 1| is 1 − pos to the bit, and with no branch the order in
+        // which the tweens' loops flip costs nothing to predict.
+        int backward = (loopType == LoopType.Yoyo ? 1 : 0) & k;
+        double position = Math.Abs(pos - (backward & 1));
+        loopPosition = position;
+        float raw = (float)position;
+        Apply(curve is not null ? curve.Evaluate(raw) : Eases.EvaluateInline(ease, raw), raw, loopType == LoopType.Incremental ? k : 0);
+        if (alive) onUpdate?.Invoke();
         return true;
     }
 

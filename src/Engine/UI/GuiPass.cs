@@ -11,6 +11,7 @@ internal sealed class GuiPass
     private readonly Engine engine;
     private readonly List<UiDrawList> buffers = new();
     private readonly List<(int Depth, int Order, UiDrawList Buffer)> drawn = new();
+    private readonly List<GuiBehaviour> running = new(); // this frame's handlers: OnGUI may add or remove some
     private GuiBehaviour? current;
     private UiDrawList? target;
     private Vector2? heldPress;
@@ -37,7 +38,9 @@ internal sealed class GuiPass
         drawn.Clear();
         framePressStart = heldPress;
         int used = 0;
-        foreach (var g in guis.ToArray())
+        running.Clear();
+        running.AddRange(guis);
+        foreach (var g in running)
         {
             if (!g.isActiveAndEnabled) continue;
             if (used == buffers.Count) buffers.Add(new UiDrawList());
@@ -51,6 +54,7 @@ internal sealed class GuiPass
             Engine.Guard(g, "OnGUI", static b => ((GuiBehaviour)b).CallOnGUI());
             drawn.Add((g.guiDepth, drawn.Count, buffer));
         }
+        running.Clear();
         current = null;
         target = null;
         drawn.Sort((a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order));

@@ -115,6 +115,13 @@ public sealed class EventJournal
     internal void Tick()
     {
         if (sending || pending.Count == 0 || Now < nextSendAt) return;
+        Send();
+    }
+
+    // Apart from Tick: the post's captured state is allocated on entry to the method that captures it,
+    // so it would cost every frame, not only the frames that send.
+    private void Send()
+    {
         var options = settings();
         int count = Math.Min(Math.Max(1, options.BatchSize), pending.Count);
         var lines = pending.Take(count).Where(e => e.Line is not null).Select(e => e.Line!).ToList();

@@ -36,6 +36,30 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
+    public void The_file_keeps_its_layout_and_a_flush_makes_almost_no_garbage()
+    {
+        using var e = Make();
+        PlayerPrefs.SetString("name", "Ann \"Spud\" <é>");
+        PlayerPrefs.SetInt("coins", -7);
+        PlayerPrefs.SetFloat("volume", 0.1f);
+        PlayerPrefs.Save();
+        string expected = "{\n  \"name\": {\n    \"t\": \"s\",\n    \"v\": \"Ann \\u0022Spud\\u0022 \\u003C\\u00E9\\u003E\"\n  }," +
+            "\n  \"coins\": {\n    \"t\": \"i\",\n    \"v\": -7\n  },\n  \"volume\": {\n    \"t\": \"f\",\n    \"v\": 0.1\n  }\n}";
+        Assert.Equal(expected, File.ReadAllText(Path.Combine(dir, PreferenceStore.FileName)).ReplaceLineEndings("\n"));
+
+        for (int i = 0; i < 50; i++) PlayerPrefs.SetInt("key" + i, i);
+        PlayerPrefs.Save();
+        PlayerPrefs.SetInt("coins", 8);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        PlayerPrefs.SetInt("coins", 8); // unchanged: nothing to do
+        PlayerPrefs.SetInt("coins", 9);
+        PlayerPrefs.Save();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // 53 entries: a document tree built per flush came to tens of kilobytes; the file handle stays.
+        Assert.True(bytes < 2048, $"{bytes} bytes for one flush");
+    }
+
+    [Fact]
     public void A_change_is_flushed_within_a_second_of_real_time()
     {
         using var e = Make();

@@ -109,6 +109,34 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Nested_routines_between_frame_waits_start_at_once_and_resume_their_parent_in_the_frame_they_end()
+    {
+        using var f = new EngineFixture();
+        var h = new GameObject("h").AddComponent<Host>();
+        var log = new List<string>();
+        IEnumerator<Wait> Child(string name)
+        {
+            log.Add($"{name}:a@{Time.frameCount}");
+            yield return Wait.NextFrame;
+            log.Add($"{name}:b@{Time.frameCount}");
+        }
+        IEnumerator<Wait> Parent()
+        {
+            yield return Wait.NextFrame;
+            log.Add($"p@{Time.frameCount}");
+            yield return Wait.For(Child("c1"));
+            log.Add($"p2@{Time.frameCount}");
+            yield return Wait.For(Child("c2"));
+            log.Add($"p3@{Time.frameCount}");
+        }
+        var handle = h.StartRoutine(Parent());
+        f.Engine.StepFrames(4);
+        Assert.Equal(new[] { "p@1", "c1:a@1", "c1:b@2", "p2@2", "c2:a@2", "c2:b@3", "p3@3" }, log);
+        Assert.False(handle.IsRunning);
+        Assert.Equal(0, f.Engine.Routines.Count);
+    }
+
+    [Fact]
     public void Routines_stop_with_handle_deactivation_and_destruction_but_not_disable()
     {
         using var f = new EngineFixture();
@@ -174,10 +202,25 @@ public class RoutineTests
         using var f = new EngineFixture();
         var h = new GameObject("h").AddComponent<Host>();
         IEnumerator<Wait> Bad() { yield return Wait.NextFrame; throw new InvalidOperationException("kaput"); }
+        IEnumerator<Wait> Outer() { yield return Wait.For(Bad()); h.Journal.Add("outer resumed"); }
+        IEnumerator<Wait> Ticker()
+        {
+            while (true)
+            {
+                h.Journal.Add($"tick@{Time.frameCount}");
+                yield return Wait.NextFrame;
+            }
+        }
         var handle = h.StartRoutine(Bad());
+        var outer = h.StartRoutine(Outer());
+        // Started after the throwing ones: the pass goes on to it in the very frame they throw.
+        h.StartRoutine(Ticker());
         f.Engine.StepFrames(3);
         Assert.False(handle.IsRunning);
-        Assert.True(f.Engine.Log.Capture.Contains("kaput", LogType.Error));
+        Assert.False(outer.IsRunning);
+        Assert.DoesNotContain("outer resumed", h.Journal);
+        Assert.Equal(2, f.Engine.Log.Capture.Lines.Count(e => e.Type == LogType.Error && e.Message.Contains("kaput", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "tick@0", "tick@1", "tick@2", "tick@3" }, h.Journal.Where(j => j.StartsWith("tick", StringComparison.Ordinal)));
         Assert.Contains("late@3", h.Journal);
     }
 

@@ -44,6 +44,19 @@ public class EaseTests
     public void Midpoints_match_the_standard_curves(Ease ease, float t, float expected) =>
         Assert.Equal(expected, Eases.Evaluate(ease, t), 4);
 
+    [Theory]
+    [MemberData(nameof(AllEases))]
+    public void The_tween_pass_own_ease_evaluation_gives_the_same_bits(Ease ease)
+    {
+        foreach (float t in new[] { float.NaN, -0.5f, 0f, 1e-7f, 0.25f, 0.5f, 0.999f, 1f, 1.5f })
+            Assert.Equal(BitConverter.SingleToInt32Bits(Eases.Evaluate(ease, t)), BitConverter.SingleToInt32Bits(Eases.EvaluateInline(ease, t)));
+        for (int i = 0; i <= 1000; i++)
+        {
+            float t = i / 1000f;
+            Assert.Equal(Eases.Evaluate(ease, t), Eases.EvaluateInline(ease, t));
+        }
+    }
+
     [Fact]
     public void Sine_eases_follow_the_library_sine_over_the_whole_range()
     {

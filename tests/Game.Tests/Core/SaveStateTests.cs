@@ -13,6 +13,42 @@ public class SaveStateTests
         Assert.Equal(DefaultText, SaveLoadSystem.Serialize(new SaveLoadData()));
     }
 
+    // The stored text is written by hand; it must stay the general serializer's text for every tree.
+    [Theory]
+    [InlineData(1, 0f)]
+    [InlineData(2, 1.5f)]
+    [InlineData(3, -2.75e-8f)]
+    [InlineData(4, 3.4028235e38f)]
+    [InlineData(5, float.NaN)]
+    [InlineData(6, float.NegativeInfinity)]
+    public void The_stored_text_is_the_general_serializers_text(int seed, float income)
+    {
+        var rng = new Random(seed);
+        var data = new SaveLoadData();
+        var g = data.Game;
+        foreach (var cell in new[] { g.Level, g.Coins, g.IncomeLevel, g.CutterCount, g.MergeCount, g.SpeedCount, g.LocationLevel }
+                     .Concat(g.CutterCounts).Concat(g.MergeCounts).Concat(g.CuttersLevel.SelectMany(r => r)))
+            cell.Value = rng.Next(4) == 0 ? (rng.Next(2) == 0 ? int.MinValue : int.MaxValue) : rng.Next(-1000, 100000);
+        g.Income.Value = income;
+        g.TapTutorial.Value = seed % 2 == 0;
+        data.Settings.SoundEnabled.Value = seed % 3 == 0;
+        if (seed == 5) g.CutterCounts = [g.CutterCounts[0], null!, new(7), new(8)]; // a longer row with a hole
+        if (seed == 6) g.CuttersLevel[1] = null!;
+        Assert.Equal(Newtonsoft.Json.JsonConvert.SerializeObject(data), SaveLoadSystem.Serialize(data));
+    }
+
+    [Fact]
+    public void A_save_allocates_nothing_but_its_text()
+    {
+        var data = new SaveLoadData();
+        SaveLoadSystem.Serialize(data); // the kept buffer and the code, once
+        data.Game.Coins.Value = 123456;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var text = SaveLoadSystem.Serialize(data);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.InRange(used, 0, text.Length * 2 + 64);
+    }
+
     [Fact]
     public void Without_a_save_system_SLS_gives_one_in_memory_tree_and_says_so_once()
     {

@@ -227,6 +227,32 @@ public class CatchAreaTests
         Assert.Equal(0, floor.Shrinking);
     }
 
+    [Fact]
+    public void A_shrink_cut_short_lets_go_and_later_strays_still_shrink_away()
+    {
+        using var w = new ProductionWorld();
+        var floor = LineParts_Floor();
+        var a = Stray();
+        var b = Stray();
+        floor.Touched(a);
+        floor.Touched(b);
+        Assert.Equal(2, floor.Shrinking);
+        Snackwick.Engine.Tweening.TransformTweens.KillTweens(a.transform); // something else took it over
+        Assert.Equal(1, floor.Shrinking);
+        w.Run(0.6f);
+        Assert.False(a.IsDestroyed);
+        Assert.True(b.IsDestroyed);
+
+        floor.Touched(a); // caught again, through the callbacks kept from before
+        var c = Stray();
+        floor.Touched(c);
+        w.Run(0.6f);
+        Assert.True(a.IsDestroyed && c.IsDestroyed);
+        Assert.Equal(0, floor.Shrinking);
+    }
+
+    private static GameObject Stray() => new("stray");
+
     private static EnvironmentController LineParts_Floor()
     {
         var go = new GameObject("floor");

@@ -141,9 +141,42 @@ public class CheckoutTests
             cart.levelType = type;
             cart.targetPacksRange = new Vector2(1, 1);
             move.cart = cartNode.transform;
+            move.orderUI = cart.orderUI = Order();
             return c;
         });
         return line;
+    }
+
+    [Fact]
+    public void A_customer_who_walked_off_joins_again_as_a_new_one()
+    {
+        using var w = new ProductionWorld();
+        var line = Line(levelTypeEnum.Pizza, Vector3.Zero);
+        w.Frame();
+        var first = line.costumers[0];
+        var order = first.orderUI!;
+        var freshColor = order.imageBg!.color;
+        var cart = first.cart!.GetComponent<CartLogic>()!;
+        cart.Touched(Item().gameObject);
+        Assert.Equal(order.doneColor, order.imageBg.color);
+        w.Run(3f);
+        Assert.False(first.gameObject.activeSelf);
+        Assert.False(order.gameObject.activeSelf);
+
+        // The next departure brings the first customer back at the end of the queue, empty-handed with a new order.
+        line.costumers[0].cart!.GetComponent<CartLogic>()!.Touched(Item().gameObject);
+        Assert.Same(first, line.costumers[2]);
+        Assert.Equal(0, line.WaitingCount);
+        Assert.True(first.gameObject.activeSelf);
+        Assert.False(cart.gameObject.activeSelf);
+        Assert.Empty(cart.currentFrys);
+        Assert.True(order.gameObject.activeSelf);
+        Assert.Equal(freshColor, order.imageBg.color);
+        Assert.Equal(0f, order.canvasGroup!.alpha);
+        Assert.Equal("x1", order.orderText!.text);
+        w.Run(3f);
+        Assert.Equal(line.Place(2), first.transform.localPosition);
+        Assert.Equal(3, Snackwick.Engine.Object.FindObjectsOfType<CostumerMove>().Count);
     }
 
     [Fact]
@@ -164,7 +197,8 @@ public class CheckoutTests
         Assert.Equal(3, pizza.costumers.Count);
         Assert.Same(pizzaSecond, pizza.costumers[0]);
         w.Run(3f);
-        Assert.True(pizzaFront.IsDestroyed);
+        Assert.False(pizzaFront.gameObject.activeSelf); // walked off: waits to join again
+        Assert.Equal(1, pizza.WaitingCount);
         Assert.Equal(pizza.Place(0), pizzaSecond.transform.localPosition);
         Assert.True(pizzaSecond.cart.gameObject.activeSelf);
         Assert.Equal(pizza.Place(2), pizza.costumers[2].transform.localPosition);

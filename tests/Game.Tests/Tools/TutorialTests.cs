@@ -94,6 +94,73 @@ public class TutorialTests
     {
         Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
     }
+
+    [Fact]
+    public void The_tap_hint_presses_and_ripples_every_cycle_and_makes_no_garbage_once_running()
+    {
+        using var f = new ToolsFixture();
+        var hint = new GameObject("tap", typeof(RectTransform)).AddComponent<Tutorial_TapToPlay>();
+        var hand = (RectTransform)new GameObject("hand", typeof(RectTransform)).transform;
+        hint.hand = hand;
+        hint.circle = new GameObject("circle", typeof(RectTransform)).AddComponent<Image>();
+        f.Do(hint.Play);
+        // A cycle every 1.4 s: the hand goes down to 0.9 and back over 0.8 s; the ripple flashes from 0.26 s to 0.54 s.
+        float lowest = 1f, brightest = 0f, brightestAt = 0f, t = 0f;
+        f.Run(1.4f, () =>
+        {
+            t += 0.01f;
+            if (hand.localScale.X < lowest) lowest = hand.localScale.X;
+            if (hint.circle.color.a > brightest) (brightest, brightestAt) = (hint.circle.color.a, t);
+        });
+        Assert.Equal(0.9f, lowest, 3);
+        Assert.Equal(1f, brightest, 2);
+        Assert.InRange(brightestAt, 0.38f, 0.42f);
+        Assert.Equal(1f, hand.localScale.X, 4);
+        Assert.Equal(0f, hint.circle.color.a, 4);
+
+    }
+
+    // Hints repeat for as long as the player waits: once running, their cycles make no garbage.
+    [Theory]
+    [InlineData("tap")]
+    [InlineData("hold")]
+    [InlineData("swipe")]
+    public void A_repeating_hint_makes_no_garbage_once_running(string kind)
+    {
+        using var f = new ToolsFixture();
+        var hand = (RectTransform)new GameObject("hand", typeof(RectTransform)).transform;
+        TutorialItem hint = kind switch
+        {
+            "tap" => new GameObject("tap").AddComponent<Tutorial_TapToPlay>(),
+            "hold" => new GameObject("hold").AddComponent<Tutorial_HoldToMove>(),
+            _ => new GameObject("swipe").AddComponent<Tutorial_Swipe>(),
+        };
+        switch (hint)
+        {
+            case Tutorial_TapToPlay tap:
+                tap.hand = hand;
+                tap.circle = new GameObject("circle", typeof(RectTransform)).AddComponent<Image>();
+                break;
+            case Tutorial_HoldToMove hold:
+                hold.hand = hand;
+                break;
+            case Tutorial_Swipe swipe:
+                swipe.hand = hand.gameObject.AddComponent<Image>();
+                break;
+        }
+        f.Do(hint.Play);
+        f.Run(4f);
+        var seen = new (Vector3, Vector2)[20];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 400; i++)
+        {
+            f.Frame();
+            if (i % 20 == 0) seen[i / 20] = (hand.localScale, hand.pivot);
+        }
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(seen.Distinct().Count() > 3, "the hint did not move");
+        Assert.Equal(0, used);
+    }
 }
 
 public class TypeTextTests

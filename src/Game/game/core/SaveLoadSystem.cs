@@ -126,24 +126,24 @@ public class SaveLoadSystem : SceneSingleton<SaveLoadSystem>
 
     private void Write()
     {
-        PlayerPrefs.SetString(DataKey, Serialize(Data));
+        var text = Writer;
+        text.Write(Data);
+        // An unchanged text is not stored again, nor made into a new string.
+        if (!text.Text.SequenceEqual(PlayerPrefs.GetString(DataKey, ""))) PlayerPrefs.SetString(DataKey, new string(text.Text));
         needSave = false;
     }
 
     /// <summary>The stored form of a tree: one line, members in declaration order, floats as "1.0".</summary>
     public static string Serialize(SaveLoadData data)
     {
-        // What JsonConvert.SerializeObject does, with the serializer and the text buffer kept between saves.
-        var serializer = writer ??= JsonSerializer.CreateDefault();
-        var buffer = text ??= new StringWriter(new System.Text.StringBuilder(1024), System.Globalization.CultureInfo.InvariantCulture);
-        buffer.GetStringBuilder().Clear();
-        using (var json = new JsonTextWriter(buffer) { CloseOutput = false, Formatting = serializer.Formatting })
-            serializer.Serialize(json, data, null);
-        return buffer.ToString();
+        var text = Writer;
+        text.Write(data);
+        return new string(text.Text);
     }
 
-    [ThreadStatic] private static JsonSerializer? writer;
-    [ThreadStatic] private static StringWriter? text;
+    private static SaveText Writer => writer ??= new SaveText();
+
+    [ThreadStatic] private static SaveText? writer;
 
     private IEnumerator<Wait> Window()
     {

@@ -26,10 +26,19 @@ public class CartLogic : Behaviour
     public OrderUI? orderUI;
 
 
-    protected override void Start()
+    protected override void Start() => NewOrder();
+
+    private void NewOrder()
     {
         targetPacks = (int)Rng.Range(targetPacksRange);
         orderUI?.SetOrder(targetPacks);
+    }
+
+    /// <summary>An empty cart with a new order, for a customer joining the queue again.</summary>
+    internal void Rejoin()
+    {
+        currentFrys.Clear();
+        NewOrder();
     }
 
     protected override void OnTriggerEnter(Collider other) => Touched(other.gameObject);

@@ -21,6 +21,13 @@ public class CostumerMove : Behaviour
     public OrderUI? orderUI;
 
     private Tween walking;
+    private bool leaving;
+    private Action? walked;
+    private Vector3? freshCartScale;
+    private CartLogic? cartLogic;
+
+    /// <summary>The queue that made this customer and takes it back when it has walked off (null: destroyed then).</summary>
+    internal LineController? queue;
 
     /// <summary>Looks handed out so far in this run (kept per engine, so a fresh engine starts at 0).</summary>
     public static int GlobalIndex
@@ -31,7 +38,9 @@ public class CostumerMove : Behaviour
 
     public bool IsWalking => walking.IsActive;
 
-    protected override void Start()
+    protected override void Start() => PickLook();
+
+    private void PickLook()
     {
         if (visuals.Length == 0) return;
         int pick = GlobalIndex % visuals.Length;
@@ -53,6 +62,7 @@ public class CostumerMove : Behaviour
     {
         orderUI?.Show();
         if (cart is null) return;
+        freshCartScale ??= cart.localScale;
         cart.gameObject.SetActive(true);
         var grow = cart.TweenScale(Vector3.One, 1.75f);
         if (curve is not null) grow.SetEase(curve);
@@ -69,15 +79,47 @@ public class CostumerMove : Behaviour
         animator?.SetTrigger(moveAnimation);
         walking = transform.TweenLocalMove(target, DurationBySpeed(start, target));
         if (curve is not null) walking.SetEase(curve);
-        walking.OnComplete(() =>
+        leaving = leave;
+        walking.OnComplete(walked ??= Walked);
+    }
+
+    private void Walked()
+    {
+        if (IsDestroyed) return;
+        if (!leaving)
         {
-            if (IsDestroyed) return;
-            if (leave)
-            {
-                GetComponentInChildren<CartLogic>(includeInactive: true)?.ReleaseItems();
-                Destroy(gameObject);
-            }
-            else animator?.SetTrigger(idleAnimation);
-        });
+            animator?.SetTrigger(idleAnimation);
+            return;
+        }
+        Cargo()?.ReleaseItems();
+        orderUI?.gameObject.SetActive(false);
+        if (queue is not null && !queue.IsDestroyed) queue.Retire(this);
+        else Destroy(gameObject);
+    }
+
+    private CartLogic? Cargo() => cartLogic ??= GetComponentInChildren<CartLogic>(includeInactive: true);
+
+    /// <summary>Joins the queue again at the world <paramref name="at"/>, looking and ordering like a new customer.</summary>
+    internal void Rejoin(Vector3 at)
+    {
+        walking.Kill();
+        leaving = false;
+        transform.SetPositionAndRotation(at, Quaternion.Identity);
+        if (cart is not null)
+        {
+            cart.KillTweens();
+            if (freshCartScale is { } scale) cart.localScale = scale;
+            cart.gameObject.SetActive(false);
+        }
+        if (animator is not null && animator.runtimeAnimatorController?.defaultState is { } rest)
+        {
+            animator.ResetTrigger(moveAnimation);
+            animator.ResetTrigger(idleAnimation);
+            animator.Play(rest);
+        }
+        gameObject.SetActive(true);
+        PickLook();
+        orderUI?.Rejoin();
+        Cargo()?.Rejoin();
     }
 }

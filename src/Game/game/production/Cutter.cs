@@ -41,8 +41,12 @@ public abstract class Cutter : CachedBehaviour
     {
         if (!gameObject.activeInHierarchy) return;
         running.RemoveAll(static h => !h.IsRunning);
-        running.Add(StartRoutine(CutRoutine(element)));
+        var cut = spare.Count > 0 ? spare.Pop() : new CutSteps();
+        cut.Begin(this, element);
+        running.Add(StartRoutine(cut));
     }
+
+    private readonly Stack<CutSteps> spare = new();
 
     public virtual void StopCut()
     {
@@ -53,7 +57,84 @@ public abstract class Cutter : CachedBehaviour
     /// <summary>Strokes this knife gives <paramref name="element"/>.</summary>
     public abstract int StrokesFor(ElementCutting element);
 
-    protected abstract IEnumerator<Wait> CutRoutine(ElementCutting element);
+    /// <summary>
+    /// Takes <paramref name="element"/> under the knife before the first stroke; true to wait one frame
+    /// before it.
+    /// </summary>
+    protected abstract bool BeginCut(ElementCutting element);
+
+    /// <summary>Stroke <paramref name="stroke"/> (from 1) goes down for <paramref name="d"/> seconds.</summary>
+    protected abstract void StrokeDown(ElementCutting element, int stroke, float d);
+
+    /// <summary>
+    /// Stroke <paramref name="stroke"/> of <paramref name="strokes"/> has landed (pieces come off); the knife
+    /// goes up for <paramref name="d"/> seconds. <paramref name="kind"/> is the element's kind when the cut began.
+    /// </summary>
+    protected abstract void StrokeUp(ElementCutting element, ComponentEnum kind, int stroke, int strokes, float d);
+
+    /// <summary>
+    /// One cut as a routine: after <see cref="BeginCut"/>, each stroke goes down, waits, lands and goes up,
+    /// waits. A finished one is kept for the knife's next cut, so cutting makes no garbage (a stopped one is
+    /// left to the runtime, the runner may still hold it).
+    /// </summary>
+    private sealed class CutSteps : IEnumerator<Wait>
+    {
+        private Cutter? owner;
+        private ElementCutting? element;
+        private ComponentEnum kind;
+        private int strokes, stroke, phase;
+        private float d;
+
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(Cutter cutter, ElementCutting cut)
+        {
+            owner = cutter;
+            element = cut;
+            phase = 0;
+        }
+
+        public bool MoveNext()
+        {
+            if (owner is not { } o || element is not { } e) return false;
+            switch (phase)
+            {
+                case 0:
+                    strokes = o.StrokesFor(e);
+                    kind = e.frutType;
+                    stroke = 1;
+                    phase = 1;
+                    if (o.BeginCut(e))
+                    {
+                        Current = Wait.NextFrame;
+                        return true;
+                    }
+                    goto case 1;
+                case 1:
+                    if (stroke > strokes) break;
+                    d = StrokeTime(o.cutDuration);
+                    o.StrokeDown(e, stroke, d);
+                    phase = 2;
+                    Current = Wait.Seconds(d);
+                    return true;
+                case 2:
+                    o.StrokeUp(e, kind, stroke, strokes, d);
+                    stroke++;
+                    phase = 1;
+                    Current = Wait.Seconds(d);
+                    return true;
+            }
+            owner = null;
+            element = null;
+            o.spare.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose() { }
+    }
 
     protected static float StrokeTime(float seconds) => seconds / SpeedEffect.Current;
 

@@ -10,22 +10,25 @@ public class CutterKnife : Cutter
 
     public override int StrokesFor(ElementCutting element) => Strokes;
 
-    protected override IEnumerator<Wait> CutRoutine(ElementCutting element)
+    protected override bool BeginCut(ElementCutting element)
     {
         Hold(element);
         element.transform.TweenRotate(new Vector3(-90, 0, 0), cutDuration).SetEase(Ease.Linear);
-        for (int k = 1; k <= Strokes; k++)
-        {
-            float d = StrokeTime(cutDuration);
-            Push(element, cutMove, d);
-            DownStroke(d);
-            yield return Wait.Seconds(d);
-            vfx?.Play();
-            if (!element.IsDestroyed) element.Cut(k / (float)Strokes);
-            Release(slice);
-            if (k == Strokes) Finish(element);
-            UpStroke(d);
-            yield return Wait.Seconds(d);
-        }
+        return false;
+    }
+
+    protected override void StrokeDown(ElementCutting element, int stroke, float d)
+    {
+        Push(element, cutMove, d);
+        DownStroke(d);
+    }
+
+    protected override void StrokeUp(ElementCutting element, ComponentEnum kind, int stroke, int strokes, float d)
+    {
+        vfx?.Play();
+        if (!element.IsDestroyed) element.Cut(stroke / (float)Strokes);
+        Release(slice);
+        if (stroke == strokes) Finish(element);
+        UpStroke(d);
     }
 }

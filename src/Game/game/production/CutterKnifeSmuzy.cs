@@ -24,24 +24,25 @@ public class CutterKnifeSmuzy : Cutter
         return n;
     }
 
-    protected override IEnumerator<Wait> CutRoutine(ElementCutting element)
+    protected override bool BeginCut(ElementCutting element)
     {
-        int n = StrokesFor(element);
-        var kind = element.frutType;
         Hold(element);
         element.transform.TweenRotate(new Vector3(-90, 0, 0), cutDuration).SetEase(Ease.Linear);
-        for (int k = 1; k <= n; k++)
-        {
-            float d = StrokeTime(cutDuration);
-            Push(element, cutMove, d);
-            DownStroke(d);
-            yield return Wait.Seconds(d);
-            vfx?.Play();
-            foreach (var s in slices)
-                if (s.type == kind) Release(s.slice);
-            if (k == n) Finish(element);
-            UpStroke(d);
-            yield return Wait.Seconds(d);
-        }
+        return false;
+    }
+
+    protected override void StrokeDown(ElementCutting element, int stroke, float d)
+    {
+        Push(element, cutMove, d);
+        DownStroke(d);
+    }
+
+    protected override void StrokeUp(ElementCutting element, ComponentEnum kind, int stroke, int strokes, float d)
+    {
+        vfx?.Play();
+        foreach (var s in slices)
+            if (s.type == kind) Release(s.slice);
+        if (stroke == strokes) Finish(element);
+        UpStroke(d);
     }
 }

@@ -4,7 +4,8 @@ using Snackwick.Engine;
 /// <summary>
 /// The queue of customers at the end of a location's line. It keeps <see cref="StartCostumers"/>
 /// customers; when the front one's order is complete it walks off, everyone moves up one place and a
-/// new customer joins at the back.
+/// new customer joins at the back. A customer who has walked off waits switched off under the queue and is
+/// the next to join again, put back as a new one, so a busy queue builds no objects.
 /// </summary>
 public class LineController : Behaviour
 {
@@ -17,6 +18,10 @@ public class LineController : Behaviour
     public levelTypeEnum levelType = levelTypeEnum.Potato;
 
     private Events? subscribed;
+    private readonly Stack<CostumerMove> waiting = new();
+
+    /// <summary>Customers who walked off and wait to join again.</summary>
+    public int WaitingCount => waiting.Count;
 
     /// <summary>Local position of queue place <paramref name="i"/> (0 is the front).</summary>
     public Vector3 Place(int i) => TargetPosition - Spacing * i;
@@ -60,8 +65,24 @@ public class LineController : Behaviour
 
     private CostumerMove? Make(Vector3 at)
     {
+        while (waiting.Count > 0)
+        {
+            var again = waiting.Pop();
+            if (again.IsDestroyed) continue;
+            again.Rejoin(at);
+            return again;
+        }
         if (costumerTemplate is null) return null;
         var go = Snackwick.Engine.Object.Instantiate(costumerTemplate, at, Quaternion.Identity, transform);
-        return go?.GetComponent<CostumerMove>();
+        var made = go?.GetComponent<CostumerMove>();
+        if (made is not null) made.queue = this;
+        return made;
+    }
+
+    /// <summary>Takes back a customer who has walked off: switched off until it joins again.</summary>
+    internal void Retire(CostumerMove customer)
+    {
+        customer.gameObject.SetActive(false);
+        waiting.Push(customer);
     }
 }

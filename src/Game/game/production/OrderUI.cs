@@ -16,6 +16,12 @@ public class OrderUI : Behaviour
     public Tween tween;
     private Tween fade;
     private bool faded;
+    private Color? freshBackground;
+    private Func<float>? getAlpha;
+    private Action<float>? setAlpha;
+
+    private float GetAlpha() => canvasGroup?.alpha ?? 0f;
+    private void SetAlpha(float a) { if (canvasGroup is not null) canvasGroup.alpha = a; }
 
     protected override void Awake() => HideAtOnce();
 
@@ -28,8 +34,15 @@ public class OrderUI : Behaviour
     {
         if (orderText is not null && remaining >= 0)
         {
-            orderText.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, remaining);
-            if (remaining == 0 && imageBg is not null) imageBg.color = doneColor;
+            // The plain form of a small count is a string the runtime keeps: no new text per item.
+            orderText.text = format == "{0}"
+                ? remaining.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                : string.Format(System.Globalization.CultureInfo.InvariantCulture, format, remaining);
+            if (remaining == 0 && imageBg is not null)
+            {
+                freshBackground ??= imageBg.color;
+                imageBg.color = doneColor;
+            }
         }
         tween.Kill();
         if (orderText is null) return;
@@ -47,8 +60,19 @@ public class OrderUI : Behaviour
         faded = true;
         fade.Kill();
         if (canvasGroup is null) return;
-        var group = canvasGroup;
-        fade = Tweens.To(() => group.alpha, a => group.alpha = a, alpha, fadeDuration).SetTarget(group);
+        fade = Tweens.To(getAlpha ??= GetAlpha, setAlpha ??= SetAlpha, alpha, fadeDuration).SetTarget(canvasGroup);
+    }
+
+    /// <summary>Back to a new counter (hidden, first colour), switched on, for a customer joining again.</summary>
+    internal void Rejoin()
+    {
+        tween.Kill();
+        fade.Kill();
+        faded = false;
+        if (freshBackground is { } background && imageBg is not null) imageBg.color = background;
+        if (orderText is not null) orderText.transform.localScale = Vector3.One;
+        gameObject.SetActive(true);
+        HideAtOnce();
     }
 
     private void HideAtOnce()
