@@ -24,7 +24,7 @@ public static class GameBench
 
     private static void StartUp(bool headless)
     {
-        var app = Path.Combine(AppContext.BaseDirectory, "Snackwick.App.dll");
+        var app = AppBuild();
         if (!File.Exists(app))
         {
             Console.WriteLine($"start-up: {app} is missing (build the bench project)");
@@ -58,7 +58,24 @@ public static class GameBench
         if (times.Count == 0) { Console.WriteLine("start-up: no run reached an uncovered level"); return; }
         times.Sort();
         string where = headless ? "headless" : "window";
+        Console.WriteLine($"start-up ran {app}");
         Console.WriteLine($"start-up to first uncovered frame of level 1 ({where}, {times.Count} runs): median {times[times.Count / 2]:F0} ms, best {times[0]:F0} ms{(headless ? " (goal < 1000 ms)" : ", fader animations in real time")}");
+    }
+
+    // The app as its own build leaves it (precompiled images beside the IL, as `dotnet run` starts it); the
+    // copy beside the bench carries the other projects' plain IL, so it is only the fallback.
+    private static string AppBuild()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "Snackwick.App.dll");
+        var configuration = typeof(GameBench).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyConfigurationAttribute), false)
+            .OfType<System.Reflection.AssemblyConfigurationAttribute>().FirstOrDefault()?.Configuration ?? "Release";
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "Snackwick.sln"))) continue;
+            var own = Path.Combine(dir.FullName, "src", "App", "bin", configuration, "net10.0", "Snackwick.App.dll");
+            return File.Exists(own) ? own : beside;
+        }
+        return beside;
     }
 
     private static void ThrottledSave()

@@ -26,7 +26,9 @@ public sealed class GameHost : IDisposable
     {
         this.options = options;
         var data = options.DataDir is { } d ? Path.GetFullPath(d) : AppPaths.DefaultPersistentData();
+        StartTrace.Mark("main");
         publisher = EmbeddedPublisher.Begin(options, data);
+        StartTrace.Mark("publisher begun");
         Engine = new Engine(new EngineOptions
         {
             PersistentDataPath = data,
@@ -39,15 +41,18 @@ public sealed class GameHost : IDisposable
         });
         Engine.Clock.timeScale = options.TimeScale;
         publisher.Attach(Engine);
+        StartTrace.Mark("engine");
         // The service core comes first, before any object of the main scene exists; it never throws,
         // and the game runs on whether its start succeeds or fails.
         foreach (var module in AppComposition.Modules(options)) Halcyne.Core.AddModule(module);
         Halcyne.Core.TryInitializeAutomatically();
+        StartTrace.Mark("service core");
         Engine.Scenes.sceneLoaded += (s, _) => report.ScenesLoaded.Add($"{s.buildIndex}:{s.name}");
         GameContent.Start(Engine, new ContentOptions { Fader = options.Fader, Tuning = LoadTuning(options.TuningFile) });
         SaveCheck.Watch(Engine, data);
         KestroAppSetup.Start(options);
         report.Fader = options.Fader;
+        StartTrace.Mark("content registered");
     }
 
     public Engine Engine { get; }
@@ -95,6 +100,7 @@ public sealed class GameHost : IDisposable
         }))
         {
             report.Windowed = !options.Headless;
+            StartTrace.Mark("window");
             if (!options.Headless) KestroAppSetup.WindowOpened(Engine);
             host.FrameDone += NoteFrame;
             if (stopRequested) host.RequestStop();
@@ -109,6 +115,7 @@ public sealed class GameHost : IDisposable
     private void NoteFrame()
     {
         if (report.FirstUncoveredFrame >= 0) return;
+        StartTrace.Frame(Engine);
         if (Engine.Scenes.sceneCount < 2 || !GameStartProbe.IsUncovered()) return;
         report.FirstUncoveredFrame = Engine.Clock.frameCount;
         Autoplay.PlayWatch.Begin(Engine, options.Autoplay);

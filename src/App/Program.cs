@@ -7,6 +7,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        JitProfile.Start();
         var options = AppOptions.Parse(args, out var error);
         if (options is null)
         {

@@ -146,16 +146,22 @@ public sealed class DesktopHost : IDisposable
         var level = options.NativeLog ? TraceLogLevel.Warning : TraceLogLevel.Error;
         Raylib.SetTraceLogLevel(level);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // The font's glyphs are rasterised on a worker while the window and its GL context come up.
+        string? fontPath = options.FontPath;
+        var font = Task.Run(() => PreparedFont.Load(fontPath));
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
+        {
+            font.ContinueWith(t => t.Result.Dispose(), TaskScheduler.Default);
             throw new InvalidOperationException("The window could not be opened (is DISPLAY set? under a server run Xvfb)");
+        }
         windowOpen = true;
         Raylib.SetWindowMinSize(Math.Max(1, options.MinWidth), Math.Max(1, options.MinHeight));
         if (!MouseButtonHook.TryInstall()) engine.Log.Info("Mouse clicks are read once per frame (the button hook is not available here)");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFps);
         engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        renderer = new RaylibRenderer(engine, options.FontPath);
+        renderer = new RaylibRenderer(engine, font.GetAwaiter().GetResult());
         // Audio takes the frame's sounds in the engine's audio phase, after the render.
         if (options.Audio) audio = engine.Add(new DesktopAudio(engine));
         gamepad = new DesktopGamepad();

@@ -37,7 +37,6 @@ public sealed partial class RaylibRenderer : IDisposable
     private RenderTexture2D shadowTarget;
     private Font font;
     private bool ownsFont;
-    private const int WhiteBand = 4;
     private Rectangle whiteTexel;
     private bool depthClearMissing;
     private readonly EngineMaterial fallbackMaterial = new(new Color(0.8f, 0.8f, 0.8f), "Default");
@@ -50,11 +49,22 @@ public sealed partial class RaylibRenderer : IDisposable
 
     /// <summary>Creates the renderer's GPU resources; the window must be open. Installs real text metrics into the engine.</summary>
     public RaylibRenderer(Engine engine, string? fontPath = DefaultFontPath)
+        : this(engine, PreparedFont.Load(fontPath))
     {
+    }
+
+    /// <summary>
+    /// Creates the renderer's GPU resources with a font whose atlas was made beforehand (see
+    /// <see cref="PreparedFont.Load"/>, which needs no window and may run on another thread); the renderer
+    /// takes the prepared font over. The window must be open.
+    /// </summary>
+    public RaylibRenderer(Engine engine, PreparedFont preparedFont)
+    {
+        ArgumentNullException.ThrowIfNull(preparedFont);
         this.engine = engine;
         gpu.Init();
         LoadShaders();
-        LoadFont(fontPath);
+        UseFont(preparedFont);
         engine.RenderHub.Text = new RaylibTextMeasurer(this);
     }
 
@@ -173,51 +183,19 @@ public sealed partial class RaylibRenderer : IDisposable
         if (programs.Get(0, unlit: false) is null) Debug.LogError("The lit shader did not compile; meshes are not drawn");
     }
 
-    private void LoadFont(string? path)
+    private void UseFont(PreparedFont prepared)
     {
-        if (!string.IsNullOrEmpty(path))
+        if (prepared.Problem is { } problem) Debug.LogError(problem);
+        if (prepared.TakeTexture() is { } made && made.Font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
         {
-            if (!File.Exists(path)) Debug.LogError($"Font file '{path}' not found; using the built-in font");
-            else
-            {
-                var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 224))
-                    .Concat(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715 })
-                    .ToArray();
-                var f = Raylib.LoadFontEx(path, 64, codepoints, codepoints.Length);
-                if (Raylib.IsFontValid(f) && f.Texture.Id != Raylib.GetFontDefault().Texture.Id)
-                {
-                    font = f;
-                    ownsFont = true;
-                    AddWhiteBand();
-                    Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                    return;
-                }
-                Debug.LogError($"Font file '{path}' did not load; using the built-in font");
-            }
+            font = made.Font;
+            ownsFont = true;
+            whiteTexel = made.WhiteTexel;
+            Raylib.SetShapesTexture(font.Texture, whiteTexel);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            return;
         }
         font = Raylib.GetFontDefault();
-    }
-
-    /// <summary>
-    /// Grows the font atlas by a white band below the glyphs and points raylib's shapes at it, so text and
-    /// untextured shapes share one texture and the UI draws in a few batches instead of one per switch.
-    /// </summary>
-    private unsafe void AddWhiteBand()
-    {
-        var img = Raylib.LoadImageFromTexture(font.Texture);
-        if (img.Data == null) return;
-        int w = img.Width, h = img.Height;
-        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.ImageResizeCanvas(ref img, w, h + WhiteBand, 0, 0, RlColor.White);
-        Raylib.ImageDrawRectangle(ref img, 0, h, w, WhiteBand, RlColor.White);
-        var grown = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        if (grown.Id == 0) return;
-        Raylib.UnloadTexture(font.Texture);
-        font.Texture = grown;
-        // The middle of the band: bilinear taps there never reach a glyph.
-        whiteTexel = new Rectangle(w / 2f - 1f, h + WhiteBand / 2f - 1f, 2f, 2f);
-        Raylib.SetShapesTexture(font.Texture, whiteTexel);
     }
 
     private void EnsureSceneTarget(int w, int h)

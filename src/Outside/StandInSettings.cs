@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Snackwick.Engine;
 using Snackwick.Outside.Analytics;
 using Snackwick.Outside.Social;
@@ -14,16 +15,14 @@ public sealed record StandInSettings
 {
     public const string Resource = "Outside/standins";
 
-    private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip };
-
-    public EventJournalSettings AnalyticsJournal { get; init; } = new();
-    public SocialSdkSettings Social { get; init; } = new();
-    public NativeSettings Native { get; init; } = new();
-    public IReadOnlyList<string[]>? WifiSettings { get; init; }
+    public EventJournalSettings AnalyticsJournal { get; set; } = new();
+    public SocialSdkSettings Social { get; set; } = new();
+    public NativeSettings Native { get; set; } = new();
+    public IReadOnlyList<string[]>? WifiSettings { get; set; }
 
     public sealed record NativeSettings
     {
-        public string CountryOverride { get; init; } = "";
+        public string CountryOverride { get; set; } = "";
     }
 
     /// <summary>The settings in <paramref name="text"/>; defaults when it is null or cannot be read.</summary>
@@ -32,7 +31,7 @@ public sealed record StandInSettings
         if (string.IsNullOrWhiteSpace(text)) return new StandInSettings();
         try
         {
-            return JsonSerializer.Deserialize<StandInSettings>(text, Json) ?? new StandInSettings();
+            return JsonSerializer.Deserialize(text, StandInSettingsJson.Default.StandInSettings) ?? new StandInSettings();
         }
         catch (JsonException e)
         {
@@ -44,3 +43,10 @@ public sealed record StandInSettings
     /// <summary>The shipped settings.</summary>
     public static StandInSettings Shipped() => Parse(BuiltinResources.LoadText(Resource));
 }
+
+// Read at every start, before the first frame: generated readers spare the reflection-built ones' warm-up.
+// The generated reader gives init-only properties missing from the text their type's default instead of
+// their initial value, so the settings records keep settable properties.
+[JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip)]
+[JsonSerializable(typeof(StandInSettings))]
+internal sealed partial class StandInSettingsJson : JsonSerializerContext;

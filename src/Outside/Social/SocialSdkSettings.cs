@@ -4,8 +4,8 @@ namespace Snackwick.Outside.Social;
 public sealed record SocialSdkSettings
 {
     /// <summary>Real seconds between <c>Init</c> and its completion.</summary>
-    public float InitDelaySeconds { get; init; } = 0.25f;
+    public float InitDelaySeconds { get; set; } = 0.25f;
 
     /// <summary>When set, initialisation never completes (an SDK that cannot reach its servers).</summary>
-    public bool NeverCompleteInit { get; init; }
+    public bool NeverCompleteInit { get; set; }
 }
