@@ -14,24 +14,23 @@ public sealed partial class XvfbDisplay : IDisposable
     public XvfbDisplay()
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        int n = FreeDisplay();
-        try
+        // Another test run may pick the same free number at the same moment: its server then owns the
+        // socket and ours exits, so a server that is gone once the socket shows loses the number and the
+        // next free one is tried.
+        int n = FreeDisplay(90 + Environment.ProcessId % 50);
+        for (int attempt = 0; ; attempt++)
         {
-            var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            server = Process.Start(psi);
+            server = Start(n);
+            var socket = $"/tmp/.X11-unix/X{n}";
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (!File.Exists(socket) && DateTime.UtcNow < until && !server.HasExited) Thread.Sleep(50);
+            if (File.Exists(socket)) Thread.Sleep(100); // a server that lost the number exits at once
+            if (File.Exists(socket) && !server.HasExited) break;
+            try { if (!server.HasExited) server.Kill(); } catch (InvalidOperationException) { }
+            server.Dispose();
+            if (attempt == 5) throw new InvalidOperationException($"Xvfb did not come up on :{n}");
+            n = FreeDisplay(n + 1);
         }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            throw new InvalidOperationException("DISPLAY is unset and Xvfb is not installed (apt-get install xvfb; ./test.sh installs it)", e);
-        }
-        server!.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        server.BeginOutputReadLine();
-        var socket = $"/tmp/.X11-unix/X{n}";
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!File.Exists(socket) && DateTime.UtcNow < until && !server.HasExited) Thread.Sleep(50);
-        if (!File.Exists(socket)) throw new InvalidOperationException($"Xvfb did not come up on :{n}");
         SetDisplay($":{n}");
         Display = $":{n}";
     }
@@ -56,9 +55,27 @@ public sealed partial class XvfbDisplay : IDisposable
         else NativeSetEnv("DISPLAY", value, 1);
     }
 
-    private static int FreeDisplay()
+    private static Process Start(int n)
     {
-        for (int n = 90 + Environment.ProcessId % 50; n < 400; n++)
+        try
+        {
+            var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var server = Process.Start(psi)!;
+            server.ErrorDataReceived += (_, _) => { };
+            server.BeginErrorReadLine();
+            server.BeginOutputReadLine();
+            return server;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new InvalidOperationException("DISPLAY is unset and Xvfb is not installed (apt-get install xvfb; ./test.sh installs it)", e);
+        }
+    }
+
+    private static int FreeDisplay(int from)
+    {
+        for (int n = from; n < 400; n++)
             if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return n;
         throw new InvalidOperationException("no free X display number");
     }
