@@ -666,8 +666,10 @@ public sealed partial class RaylibRenderer
         bool any = false;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        foreach (var burst in world.Particles)
+        var bursts = world.Particles;
+        for (int i = 0; i < bursts.Count; i++) // indexed: the list's enumerator would be boxed every frame
         {
+            var burst = bursts[i];
             if (!cam.DrawsLayer(burst.gameObject.layer) || burst.particleCount == 0) continue;
             if (!any) { Rlgl.SetTexture(gpu.White.Id); Rlgl.Begin(DrawMode.Quads); any = true; }
             foreach (ref readonly var p in burst.LiveParticles)
@@ -703,8 +705,10 @@ public sealed partial class RaylibRenderer
         if (world.Labels.Count == 0) return;
         var screen = engine.Screen;
         float sx = (float)w / screen.width, sy = (float)h / screen.height;
-        foreach (var label in world.Labels)
+        var labels = world.Labels;
+        for (int i = 0; i < labels.Count; i++)
         {
+            var label = labels[i];
             if (string.IsNullOrEmpty(label.text) || !cam.DrawsLayer(label.gameObject.layer)) continue;
             var p = cam.WorldToScreenPoint(label.transform.position);
             if (p.Z <= cam.nearClipPlane) continue;
