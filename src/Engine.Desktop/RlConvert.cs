@@ -136,4 +136,32 @@ internal static partial class RlConvert
             return false;
         }
     }
+
+    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static partial void RlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    /// <summary>
+    /// Copies the depth of one <paramref name="size"/>-squared framebuffer into another, texel for texel; false
+    /// when the copy is not available (the caller then draws the depth itself).
+    /// </summary>
+    public static bool TryCopyDepth(uint from, uint to, int size)
+    {
+        const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        try
+        {
+            while (GlGetError() != 0) { }
+            Raylib_cs.Rlgl.BindFramebuffer(ReadFramebuffer, from);
+            Raylib_cs.Rlgl.BindFramebuffer(DrawFramebuffer, to);
+            RlBlitFramebuffer(0, 0, size, size, 0, 0, size, size, (int)GlDepthBufferBit);
+            bool ok = GlGetError() == 0;
+            Raylib_cs.Rlgl.DisableFramebuffer();
+            return ok;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Raylib_cs.Rlgl.DisableFramebuffer();
+            return false;
+        }
+    }
 }
