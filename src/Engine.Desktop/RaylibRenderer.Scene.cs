@@ -234,8 +234,9 @@ public sealed partial class RaylibRenderer
         SetLod(eye, fwd, proj.M22 * size * 0.5f, orthographic: true);
         shadowLodError = light.shadows == LightShadows.Soft ? 2f * MeshLods.MaxErrorPixels : MeshLods.MaxErrorPixels;
         ForgetOldCasters();
-        Gather(main, shadowPass: true);
         var lightVP = proj * view;
+        BeginMovingTiles(lightVP, size);
+        Gather(main, shadowPass: true);
         programs.Frame.LightVP = lightVP;
         movingCasters.Clear();
         stillCasters.Clear();
@@ -267,10 +268,11 @@ public sealed partial class RaylibRenderer
             {
                 RenderCasters(stillTarget, stillCasters, proj, view, clear: true);
                 stillMapValid = true;
+                mapOverStill = false;
             }
             // The map starts as the still casters' depth and only the moving ones are drawn over it.
             long tc = SyncDraws ? Mark() : 0;
-            bool copied = RlConvert.TryCopyDepth(stillTarget.Id, shadowTarget.Id, size);
+            bool copied = CopyStillTiles(size);
             if (SyncDraws) Charge("shadow: copy of the still casters", tc);
             if (copied)
                 RenderCasters(shadowTarget, movingCasters, proj, view, clear: false);
@@ -282,6 +284,9 @@ public sealed partial class RaylibRenderer
             }
         }
         shadowMapHoldsStillOnly = movingCasters.Count == 0;
+        // The map is now the still map with this frame's moving tiles drawn over, or something else.
+        mapOverStill = movingCasters.Count > 0 && !depthCopyMissing;
+        (drawnTiles, movingTiles) = (movingTiles, drawnTiles);
         unsafe
         {
             litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowTarget.Depth;
@@ -299,6 +304,66 @@ public sealed partial class RaylibRenderer
     private readonly Dictionary<Renderer, CasterPlace> casterPlaces = new(ReferenceEqualityComparer.Instance);
     private readonly List<KeyValuePair<BatchKey, Batch>> movingCasters = new(), stillCasters = new();
     private RenderTexture2D stillTarget;
+
+    // The map in tiles of a sixteenth of its side: those the moving casters cover this frame, and those they
+    // covered when the map was last drawn. Only these need the still casters' depth copied back.
+    private const int Tiles = 16;
+    private ulong[] movingTiles = new ulong[Tiles * Tiles / 64], drawnTiles = new ulong[Tiles * Tiles / 64];
+    private bool mapOverStill;
+    private Matrix4x4 tileVP;
+    private float tileTexels;
+
+    private void BeginMovingTiles(in Matrix4x4 lightVP, int size)
+    {
+        Array.Clear(movingTiles);
+        tileVP = lightVP;
+        tileTexels = size / (float)Tiles;
+    }
+
+    /// <summary>Marks the tiles a moving caster's bounding sphere covers in the light's view, two texels wider for the rasteriser.</summary>
+    private void MarkMovingTiles(Vector3 c, float radius)
+    {
+        ref readonly var m = ref tileVP;
+        float x = m.M11 * c.X + m.M12 * c.Y + m.M13 * c.Z + m.M14;
+        float y = m.M21 * c.X + m.M22 * c.Y + m.M23 * c.Z + m.M24;
+        float size = tileTexels * Tiles;
+        float rx = radius * new Vector3(m.M11, m.M12, m.M13).Length() * 0.5f * size + 2f;
+        float ry = radius * new Vector3(m.M21, m.M22, m.M23).Length() * 0.5f * size + 2f;
+        float u = (x * 0.5f + 0.5f) * size, v = (y * 0.5f + 0.5f) * size;
+        int x0 = Math.Max(0, (int)MathF.Floor((u - rx) / tileTexels)), x1 = Math.Min(Tiles - 1, (int)MathF.Floor((u + rx) / tileTexels));
+        int y0 = Math.Max(0, (int)MathF.Floor((v - ry) / tileTexels)), y1 = Math.Min(Tiles - 1, (int)MathF.Floor((v + ry) / tileTexels));
+        for (int ty = y0; ty <= y1; ty++)
+            for (int tx = x0; tx <= x1; tx++)
+            {
+                int bit = ty * Tiles + tx;
+                movingTiles[bit >> 6] |= 1UL << (bit & 63);
+            }
+    }
+
+    /// <summary>
+    /// Brings the still casters' depth into the map: all of it when the map holds something else, otherwise only
+    /// the tiles moving casters covered last time or cover now, a run of tiles in a row at a time.
+    /// </summary>
+    private bool CopyStillTiles(int size)
+    {
+        if (!mapOverStill) return RlConvert.TryCopyDepth(stillTarget.Id, shadowTarget.Id, 0, 0, size, size);
+        int t = size / Tiles;
+        for (int ty = 0; ty < Tiles; ty++)
+        {
+            int tx = 0;
+            while (tx < Tiles)
+            {
+                if (!Dirty(ty * Tiles + tx)) { tx++; continue; }
+                int start = tx;
+                while (tx < Tiles && Dirty(ty * Tiles + tx)) tx++;
+                int x0 = start * t, x1 = tx == Tiles ? size : tx * t, y0 = ty * t, y1 = ty == Tiles - 1 ? size : y0 + t;
+                if (!RlConvert.TryCopyDepth(stillTarget.Id, shadowTarget.Id, x0, y0, x1 - x0, y1 - y0)) return false;
+            }
+        }
+        return true;
+    }
+
+    private bool Dirty(int bit) => ((movingTiles[bit >> 6] | drawnTiles[bit >> 6]) & (1UL << (bit & 63))) != 0;
     private bool stillMapValid, shadowMapHoldsStillOnly, depthCopyMissing;
     private int shadowFrame;
 
@@ -523,7 +588,9 @@ public sealed partial class RaylibRenderer
             if (shadowPass)
             {
                 // Depth does not depend on the material: one shadow batch per mesh, the moving casters apart.
-                Add(new BatchKey(mesh, fallbackMaterial, false, false, CasterMoving(r, world)), m, opaque, pixels);
+                bool moving = CasterMoving(r, world);
+                if (moving) MarkMovingTiles(center, radius);
+                Add(new BatchKey(mesh, fallbackMaterial, false, false, moving), m, opaque, pixels);
                 continue;
             }
             Add(new BatchKey(mesh, mat, r.receiveShadows, false), m, mat.isTransparent ? transparent : opaque, pixels);

@@ -103,16 +103,17 @@ public sealed class RendererShortcutTests : IDisposable
         });
 
         int frame = 0;
+        Vector3 moverAt = c;
         // The mover shifts a little every frame, so it never joins the cached map.
         void Step()
         {
-            mover.transform.position = Over(c) + new Vector3(0.001f * (frame++ % 2), 0, 0);
+            mover.transform.position = Over(moverAt) + new Vector3(0.001f * (frame++ % 2), 0, 0);
             host.RunFrame(1f / 60f);
         }
 
         (long Triangles, float A, float B, float C, float Open) Shot(string name)
         {
-            mover.transform.position = Over(c) + new Vector3(0.001f * (frame++ % 2), 0, 0);
+            mover.transform.position = Over(moverAt) + new Vector3(0.001f * (frame++ % 2), 0, 0);
             string path = Path.Combine(dir, name + ".png");
             bool? written = null;
             host.RequestScreenshot(path, ok => written = ok);
@@ -145,6 +146,13 @@ public sealed class RendererShortcutTests : IDisposable
         Assert.Equal(12, again.Triangles);
         Assert.Equal(moved.B, again.B, 3);
         Assert.Equal(moved.A, again.A, 3);
+
+        // The mover leaves: where its shadow was, the map gets the still casters' depth back.
+        moverAt = a;
+        var left = Shot("left");
+        Assert.Equal(12, left.Triangles);
+        Assert.Equal(left.Open, left.C, 3);
+        Assert.True(left.A < left.Open * 0.8f && left.B < left.Open * 0.8f, $"left: {left}");
     }
 
     [Theory]

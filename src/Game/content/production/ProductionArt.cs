@@ -41,6 +41,41 @@ internal sealed class ProductionArt
     }
 
     public Mesh Box(Vector3 size, Color c) => Mesh($"box{size}", c, () => global::Snackwick.Engine.Mesh.CreateBox(size));
+
+    /// <summary>
+    /// A box without the faces whose outward normals are listed: for a part set into another, whose faces there
+    /// no camera can see (the vertices go too, so nothing is left to transform).
+    /// </summary>
+    public Mesh BoxWithout(Vector3 size, Color c, params Vector3[] hidden) =>
+        Mesh($"box{size}-{string.Join("", hidden)}", c, () => WithoutFaces(global::Snackwick.Engine.Mesh.CreateBox(size), hidden));
+
+    private static Mesh WithoutFaces(Mesh m, Vector3[] hidden)
+    {
+        var (v, n, uv, tris) = (m.vertices, m.normals, m.uv, m.triangles);
+        var map = new int[v.Length];
+        Array.Fill(map, -1);
+        var keptV = new List<Vector3>();
+        var keptN = new List<Vector3>();
+        var keptUv = new List<Vector2>();
+        var keptT = new List<int>();
+        for (int t = 0; t < tris.Length; t += 3)
+        {
+            // A box's faces are flat: each vertex carries its face's normal.
+            if (Array.Exists(hidden, h => Vector3.Dot(n[tris[t]], h) > 0.999f && Vector3.Dot(n[tris[t + 1]], h) > 0.999f && Vector3.Dot(n[tris[t + 2]], h) > 0.999f))
+                continue;
+            for (int k = 0; k < 3; k++)
+            {
+                int i = tris[t + k];
+                if (map[i] < 0)
+                {
+                    map[i] = keptV.Count;
+                    keptV.Add(v[i]); keptN.Add(n[i]); keptUv.Add(uv[i]);
+                }
+                keptT.Add(map[i]);
+            }
+        }
+        return new Mesh(m.name) { vertices = keptV.ToArray(), normals = keptN.ToArray(), uv = keptUv.ToArray(), triangles = keptT.ToArray() };
+    }
     public Mesh Sphere(float r, Color c) => Mesh($"sphere{r}", c, () => global::Snackwick.Engine.Mesh.CreateSphere(r, 12, 8));
     public Mesh Ellipsoid(Vector3 r, Color c) => Mesh($"ell{r}", c, () => global::Snackwick.Engine.Mesh.CreateEllipsoid(r, 12, 8));
 
