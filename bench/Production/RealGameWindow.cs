@@ -124,6 +124,8 @@ public static class RealGameWindow
                 }
                 synced.SyncDraws = false;
                 Console.WriteLine("    dearest draws (ms, each waited for): " + string.Join(", ", parts.OrderByDescending(kv => kv.Value).Take(10).Select(kv => $"{kv.Key} {kv.Value:F2}")));
+                if (high)
+                    Console.WriteLine("    shadow map draws (ms, each waited for): " + string.Join(", ", parts.Where(kv => kv.Key.StartsWith("shadow", StringComparison.Ordinal)).OrderByDescending(kv => kv.Value).Take(8).Select(kv => $"{kv.Key} {kv.Value:F2}")));
             }
             Shot(host, Path.Combine(shots, high ? "realgame-high.png" : "realgame-low.png"));
         }

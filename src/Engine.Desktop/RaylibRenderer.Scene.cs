@@ -9,7 +9,8 @@ namespace Snackwick.Engine.Desktop;
 
 public sealed partial class RaylibRenderer
 {
-    private readonly record struct BatchKey(Mesh Mesh, EngineMaterial Material, bool Receive, bool OnTop);
+    /// <summary><paramref name="Moving"/>: in the shadow pass, a caster drawn afresh every frame over the cached map of the still ones.</summary>
+    private readonly record struct BatchKey(Mesh Mesh, EngineMaterial Material, bool Receive, bool OnTop, bool Moving = false);
 
     private sealed class Batch
     {
@@ -232,28 +233,60 @@ public sealed partial class RaylibRenderer
         // Orthographic: a unit of radius covers the same texels at every distance.
         SetLod(eye, fwd, proj.M22 * size * 0.5f, orthographic: true);
         shadowLodError = light.shadows == LightShadows.Soft ? 2f * MeshLods.MaxErrorPixels : MeshLods.MaxErrorPixels;
-        Gather(main, shadowPass: true);
+        ForgetOldCasters();
         var lightVP = proj * view;
+        BeginMovingTiles(lightVP, size);
+        Gather(main, shadowPass: true);
         programs.Frame.LightVP = lightVP;
-        if (ShadowMapIsCurrent(lightVP)) return;
+        movingCasters.Clear();
+        stillCasters.Clear();
+        foreach (var kv in opaque) (kv.Key.Moving ? movingCasters : stillCasters).Add(kv);
+        bool stillCurrent = StillCastersUnchanged(lightVP);
+        // Nothing moving, and the map already holds exactly the still casters: an idle scene pays nothing.
+        if (stillCurrent && movingCasters.Count == 0 && shadowMapHoldsStillOnly) return;
         unsafe
         {
             // Never sample the map while writing it.
             litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = gpu.White;
         }
-        Raylib.BeginTextureMode(shadowTarget);
-        Raylib.ClearBackground(RlColor.White);
-        Begin3D(proj, view);
-        // Only faces turned away from the light go into the map (fewer pixels, less acne on lit faces).
-        Rlgl.SetCullFace(1);
-        foreach (var kv in opaque)
+        if (depthCopyMissing)
         {
-            long t = SyncDraws ? Mark() : 0;
-            shadowCalls += DrawBatch(kv.Key, kv.Value, forShadow: true);
-            if (SyncDraws) Charge("shadow: " + kv.Key.Mesh.name, t);
+            // Without a depth copy every caster is drawn each time the map changes.
+            RenderCasters(shadowTarget, opaque, proj, view, clear: true);
+            stillMapValid = false;
         }
-        End3D();
-        Raylib.EndTextureMode();
+        else if (movingCasters.Count == 0)
+        {
+            // The still casters straight into the map; the cached copy is left behind (re-made when next needed).
+            RenderCasters(shadowTarget, stillCasters, proj, view, clear: true);
+            stillMapValid = false;
+        }
+        else
+        {
+            EnsureStillTarget(size);
+            if (!stillCurrent || !stillMapValid)
+            {
+                RenderCasters(stillTarget, stillCasters, proj, view, clear: true);
+                stillMapValid = true;
+                mapOverStill = false;
+            }
+            // The map starts as the still casters' depth and only the moving ones are drawn over it.
+            long tc = SyncDraws ? Mark() : 0;
+            bool copied = CopyStillTiles(size);
+            if (SyncDraws) Charge("shadow: copy of the still casters", tc);
+            if (copied)
+                RenderCasters(shadowTarget, movingCasters, proj, view, clear: false);
+            else
+            {
+                depthCopyMissing = true;
+                Debug.LogWarning("Depth copy between framebuffers is unavailable; every shadow caster is drawn each frame");
+                RenderCasters(shadowTarget, opaque, proj, view, clear: true);
+            }
+        }
+        shadowMapHoldsStillOnly = movingCasters.Count == 0;
+        // The map is now the still map with this frame's moving tiles drawn over, or something else.
+        mapOverStill = movingCasters.Count > 0 && !depthCopyMissing;
+        (drawnTiles, movingTiles) = (movingTiles, drawnTiles);
         unsafe
         {
             litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowTarget.Depth;
@@ -261,48 +294,180 @@ public sealed partial class RaylibRenderer
     }
 
     /// <summary>
-    /// True when the map already holds this frame's casters: same light matrix, same meshes and versions, same
-    /// placements, bit for bit. Otherwise remembers this frame's casters and returns false. A still scene
-    /// (an idle factory, a paused game) then pays for its shadow map once.
+    /// Frames a caster must keep its placement before it joins the cached map of still casters: a piece that
+    /// stops for a moment does not make the whole cache redraw twice.
     /// </summary>
-    private bool ShadowMapIsCurrent(in Matrix4x4 lightVP)
+    internal const int SettleFrames = 20;
+
+    private sealed class CasterPlace { public Matrix4x4 World; public int StillFrames; public int Seen; }
+
+    private readonly Dictionary<Renderer, CasterPlace> casterPlaces = new(ReferenceEqualityComparer.Instance);
+    private readonly List<KeyValuePair<BatchKey, Batch>> movingCasters = new(), stillCasters = new();
+    private RenderTexture2D stillTarget;
+
+    // The map in tiles of a sixteenth of its side: those the moving casters cover this frame, and those they
+    // covered when the map was last drawn. Only these need the still casters' depth copied back.
+    private const int Tiles = 16;
+    private ulong[] movingTiles = new ulong[Tiles * Tiles / 64], drawnTiles = new ulong[Tiles * Tiles / 64];
+    private bool mapOverStill;
+    private Matrix4x4 tileVP;
+    private float tileTexels;
+
+    private void BeginMovingTiles(in Matrix4x4 lightVP, int size)
     {
-        bool same = shadowCacheValid && lightVP == shadowCacheVP && shadowCache.Count == opaque.Count;
-        for (int i = 0; same && i < opaque.Count; i++)
+        Array.Clear(movingTiles);
+        tileVP = lightVP;
+        tileTexels = size / (float)Tiles;
+    }
+
+    /// <summary>Marks the tiles a moving caster's bounding sphere covers in the light's view, two texels wider for the rasteriser.</summary>
+    private void MarkMovingTiles(Vector3 c, float radius)
+    {
+        ref readonly var m = ref tileVP;
+        float x = m.M11 * c.X + m.M12 * c.Y + m.M13 * c.Z + m.M14;
+        float y = m.M21 * c.X + m.M22 * c.Y + m.M23 * c.Z + m.M24;
+        float size = tileTexels * Tiles;
+        float rx = radius * new Vector3(m.M11, m.M12, m.M13).Length() * 0.5f * size + 2f;
+        float ry = radius * new Vector3(m.M21, m.M22, m.M23).Length() * 0.5f * size + 2f;
+        float u = (x * 0.5f + 0.5f) * size, v = (y * 0.5f + 0.5f) * size;
+        int x0 = Math.Max(0, (int)MathF.Floor((u - rx) / tileTexels)), x1 = Math.Min(Tiles - 1, (int)MathF.Floor((u + rx) / tileTexels));
+        int y0 = Math.Max(0, (int)MathF.Floor((v - ry) / tileTexels)), y1 = Math.Min(Tiles - 1, (int)MathF.Floor((v + ry) / tileTexels));
+        for (int ty = y0; ty <= y1; ty++)
+            for (int tx = x0; tx <= x1; tx++)
+            {
+                int bit = ty * Tiles + tx;
+                movingTiles[bit >> 6] |= 1UL << (bit & 63);
+            }
+    }
+
+    /// <summary>
+    /// Brings the still casters' depth into the map: all of it when the map holds something else, otherwise only
+    /// the tiles moving casters covered last time or cover now, a run of tiles in a row at a time.
+    /// </summary>
+    private bool CopyStillTiles(int size)
+    {
+        if (!mapOverStill) return RlConvert.TryCopyDepth(stillTarget.Id, shadowTarget.Id, 0, 0, size, size);
+        int t = size / Tiles;
+        for (int ty = 0; ty < Tiles; ty++)
         {
-            var (key, batch) = (opaque[i].Key, opaque[i].Value);
+            int tx = 0;
+            while (tx < Tiles)
+            {
+                if (!Dirty(ty * Tiles + tx)) { tx++; continue; }
+                int start = tx;
+                while (tx < Tiles && Dirty(ty * Tiles + tx)) tx++;
+                int x0 = start * t, x1 = tx == Tiles ? size : tx * t, y0 = ty * t, y1 = ty == Tiles - 1 ? size : y0 + t;
+                if (!RlConvert.TryCopyDepth(stillTarget.Id, shadowTarget.Id, x0, y0, x1 - x0, y1 - y0)) return false;
+            }
+        }
+        return true;
+    }
+
+    private bool Dirty(int bit) => ((movingTiles[bit >> 6] | drawnTiles[bit >> 6]) & (1UL << (bit & 63))) != 0;
+    private bool stillMapValid, shadowMapHoldsStillOnly, depthCopyMissing;
+    private int shadowFrame;
+
+    /// <summary>True while the caster has moved within the last <see cref="SettleFrames"/> shadow passes (or was just added).</summary>
+    private bool CasterMoving(Renderer r, in Matrix4x4 world)
+    {
+        if (!casterPlaces.TryGetValue(r, out var place))
+        {
+            casterPlaces[r] = new CasterPlace { World = world, Seen = shadowFrame };
+            return true;
+        }
+        if (place.Seen != shadowFrame && place.World == world) place.StillFrames++;
+        else if (place.World != world) { place.World = world; place.StillFrames = 0; }
+        place.Seen = shadowFrame;
+        return place.StillFrames < SettleFrames;
+    }
+
+    /// <summary>Forgets casters not seen for a while (removed, disabled, out of reach), now and then.</summary>
+    private void ForgetOldCasters()
+    {
+        if (++shadowFrame % 256 != 0) return;
+        foreach (var (r, place) in casterPlaces)
+            if (shadowFrame - place.Seen > 256) casterPlaces.Remove(r);
+    }
+
+    private void RenderCasters(RenderTexture2D target, List<KeyValuePair<BatchKey, Batch>> casters, in Matrix4x4 proj, in Matrix4x4 view, bool clear)
+    {
+        Raylib.BeginTextureMode(target);
+        if (clear) Raylib.ClearBackground(RlColor.White);
+        Begin3D(proj, view);
+        // Only faces turned away from the light go into the map (fewer pixels, less acne on lit faces).
+        Rlgl.SetCullFace(1);
+        foreach (var kv in casters)
+        {
+            long t = SyncDraws ? Mark() : 0;
+            shadowCalls += DrawBatch(kv.Key, kv.Value, forShadow: true);
+            if (SyncDraws) Charge("shadow: " + kv.Key.Mesh.name, t);
+        }
+        End3D();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// True when the cached map already holds this frame's still casters: same light matrix, same meshes and
+    /// versions, same placements, bit for bit. Otherwise remembers them and returns false.
+    /// </summary>
+    private bool StillCastersUnchanged(in Matrix4x4 lightVP)
+    {
+        var list = stillCasters;
+        bool same = shadowCacheValid && lightVP == shadowCacheVP && shadowCache.Count == list.Count;
+        for (int i = 0; same && i < list.Count; i++)
+        {
+            var (key, batch) = (list[i].Key, list[i].Value);
             var c = shadowCache[i];
             same = ReferenceEquals(c.Mesh, key.Mesh) && c.Version == key.Mesh.version && c.Count == batch.Count
                 && MemoryMarshal.AsBytes(c.Matrices.AsSpan(0, c.Count)).SequenceEqual(MemoryMarshal.AsBytes(batch.Matrices.AsSpan(0, batch.Count)));
         }
         if (same) return true;
-        for (int i = 0; i < opaque.Count; i++)
+        for (int i = 0; i < list.Count; i++)
         {
-            var (key, batch) = (opaque[i].Key, opaque[i].Value);
+            var (key, batch) = (list[i].Key, list[i].Value);
             var copy = i < shadowCache.Count ? shadowCache[i].Matrices : Array.Empty<Matrix4x4>();
             if (copy.Length < batch.Count) copy = new Matrix4x4[batch.Matrices.Length];
             Array.Copy(batch.Matrices, copy, batch.Count);
             var entry = new ShadowCaster(key.Mesh, key.Mesh.version, copy, batch.Count);
             if (i < shadowCache.Count) shadowCache[i] = entry; else shadowCache.Add(entry);
         }
-        shadowCache.RemoveRange(opaque.Count, shadowCache.Count - opaque.Count);
+        shadowCache.RemoveRange(list.Count, shadowCache.Count - list.Count);
         shadowCacheVP = lightVP;
         shadowCacheValid = true;
         return false;
+    }
+
+    private void EnsureStillTarget(int size)
+    {
+        if (stillTarget.Id != 0 && stillTarget.Depth.Width == size) return;
+        stillMapValid = false;
+        UnloadDepthTarget(ref stillTarget);
+        stillTarget = LoadDepthTarget(size);
+    }
+
+    private static void UnloadDepthTarget(ref RenderTexture2D target)
+    {
+        if (target.Id == 0) return;
+        Rlgl.UnloadFramebuffer(target.Id);
+        Rlgl.UnloadTexture(target.Depth.Id);
+        target = default;
     }
 
     private void EnsureShadowTarget(int size)
     {
         if (shadowTarget.Id != 0 && shadowTarget.Depth.Width == size) return;
         shadowCacheValid = false;
-        if (shadowTarget.Id != 0)
-        {
-            Rlgl.UnloadFramebuffer(shadowTarget.Id);
-            Rlgl.UnloadTexture(shadowTarget.Depth.Id);
-            shadowTarget = default;
-        }
+        shadowMapHoldsStillOnly = false;
+        UnloadDepthTarget(ref shadowTarget);
+        shadowTarget = LoadDepthTarget(size);
+        if (shadowTarget.Id != 0) programs.DepthCompare = RlConvert.TrySetDepthCompare(shadowTarget.Depth.Id);
+    }
+
+    /// <summary>A framebuffer with only a depth texture of <paramref name="size"/> squared, or none (logged) when the GL refuses it.</summary>
+    private static RenderTexture2D LoadDepthTarget(int size)
+    {
         uint fbo = Rlgl.LoadFramebuffer();
-        if (fbo == 0) { Debug.LogError("Shadow map framebuffer could not be created; shadows are off"); return; }
+        if (fbo == 0) { Debug.LogError("Shadow map framebuffer could not be created; shadows are off"); return default; }
         Rlgl.EnableFramebuffer(fbo);
         uint depth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
@@ -313,10 +478,9 @@ public sealed partial class RaylibRenderer
             Debug.LogError("Shadow map framebuffer is incomplete; shadows are off");
             Rlgl.UnloadFramebuffer(fbo);
             Rlgl.UnloadTexture(depth);
-            return;
+            return default;
         }
-        programs.DepthCompare = RlConvert.TrySetDepthCompare(depth);
-        shadowTarget = new RenderTexture2D
+        return new RenderTexture2D
         {
             Id = fbo,
             Texture = new Raylib_cs.Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1 },
@@ -423,8 +587,10 @@ public sealed partial class RaylibRenderer
             var m = RlConvert.Model(world);
             if (shadowPass)
             {
-                // Depth does not depend on the material: one shadow batch per mesh.
-                Add(new BatchKey(mesh, fallbackMaterial, false, false), m, opaque, pixels);
+                // Depth does not depend on the material: one shadow batch per mesh, the moving casters apart.
+                bool moving = CasterMoving(r, world);
+                if (moving) MarkMovingTiles(center, radius);
+                Add(new BatchKey(mesh, fallbackMaterial, false, false, moving), m, opaque, pixels);
                 continue;
             }
             Add(new BatchKey(mesh, mat, r.receiveShadows, false), m, mat.isTransparent ? transparent : opaque, pixels);

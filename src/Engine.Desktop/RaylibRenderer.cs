@@ -209,11 +209,8 @@ public sealed partial class RaylibRenderer : IDisposable
     public void Dispose()
     {
         if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
-        if (shadowTarget.Id != 0)
-        {
-            Rlgl.UnloadFramebuffer(shadowTarget.Id);
-            Rlgl.UnloadTexture(shadowTarget.Depth.Id);
-        }
+        UnloadDepthTarget(ref shadowTarget);
+        UnloadDepthTarget(ref stillTarget);
         gpu.Dispose();
         programs.Dispose();
         DisposePost();

@@ -136,4 +136,33 @@ internal static partial class RlConvert
             return false;
         }
     }
+
+    // Passed through to glBlitFramebuffer as they come: the "width" and "height" are the far corners.
+    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static partial void RlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+
+    /// <summary>
+    /// Copies a rectangle of one framebuffer's depth into the same rectangle of another, texel for texel; false
+    /// when the copy is not available (the caller then draws the depth itself).
+    /// </summary>
+    public static bool TryCopyDepth(uint from, uint to, int x, int y, int width, int height)
+    {
+        const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        try
+        {
+            while (GlGetError() != 0) { }
+            Raylib_cs.Rlgl.BindFramebuffer(ReadFramebuffer, from);
+            Raylib_cs.Rlgl.BindFramebuffer(DrawFramebuffer, to);
+            RlBlitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, (int)GlDepthBufferBit);
+            bool ok = GlGetError() == 0;
+            Raylib_cs.Rlgl.DisableFramebuffer();
+            return ok;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Raylib_cs.Rlgl.DisableFramebuffer();
+            return false;
+        }
+    }
 }

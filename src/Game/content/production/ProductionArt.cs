@@ -41,6 +41,41 @@ internal sealed class ProductionArt
     }
 
     public Mesh Box(Vector3 size, Color c) => Mesh($"box{size}", c, () => global::Snackwick.Engine.Mesh.CreateBox(size));
+
+    /// <summary>
+    /// A box without the faces whose outward normals are listed: for a part set into another, whose faces there
+    /// no camera can see (the vertices go too, so nothing is left to transform).
+    /// </summary>
+    public Mesh BoxWithout(Vector3 size, Color c, params Vector3[] hidden) =>
+        Mesh($"box{size}-{string.Join("", hidden)}", c, () => WithoutFaces(global::Snackwick.Engine.Mesh.CreateBox(size), hidden));
+
+    private static Mesh WithoutFaces(Mesh m, Vector3[] hidden)
+    {
+        var (v, n, uv, tris) = (m.vertices, m.normals, m.uv, m.triangles);
+        var map = new int[v.Length];
+        Array.Fill(map, -1);
+        var keptV = new List<Vector3>();
+        var keptN = new List<Vector3>();
+        var keptUv = new List<Vector2>();
+        var keptT = new List<int>();
+        for (int t = 0; t < tris.Length; t += 3)
+        {
+            // A box's faces are flat: each vertex carries its face's normal.
+            if (Array.Exists(hidden, h => Vector3.Dot(n[tris[t]], h) > 0.999f && Vector3.Dot(n[tris[t + 1]], h) > 0.999f && Vector3.Dot(n[tris[t + 2]], h) > 0.999f))
+                continue;
+            for (int k = 0; k < 3; k++)
+            {
+                int i = tris[t + k];
+                if (map[i] < 0)
+                {
+                    map[i] = keptV.Count;
+                    keptV.Add(v[i]); keptN.Add(n[i]); keptUv.Add(uv[i]);
+                }
+                keptT.Add(map[i]);
+            }
+        }
+        return new Mesh(m.name) { vertices = keptV.ToArray(), normals = keptN.ToArray(), uv = keptUv.ToArray(), triangles = keptT.ToArray() };
+    }
     public Mesh Sphere(float r, Color c) => Mesh($"sphere{r}", c, () => global::Snackwick.Engine.Mesh.CreateSphere(r, 12, 8));
     public Mesh Ellipsoid(Vector3 r, Color c) => Mesh($"ell{r}", c, () => global::Snackwick.Engine.Mesh.CreateEllipsoid(r, 12, 8));
 
@@ -53,7 +88,13 @@ internal sealed class ProductionArt
     public Mesh Capsule(float r, float h, Color c) => Mesh($"cap{r},{h}", c, () => global::Snackwick.Engine.Mesh.CreateCapsule(r, h, 12, 4));
 
     /// <summary>A mesh of several coloured parts, each placed by its matrix; cached under <paramref name="key"/>.</summary>
-    public Mesh Compound(string key, params (Mesh Part, Matrix4x4 Place)[] parts)
+    public Mesh Compound(string key, params (Mesh Part, Matrix4x4 Place)[] parts) => Compound(key, null, parts);
+
+    /// <summary>
+    /// A compound without the triangles whose three corners all lie inside <paramref name="solid"/>, a convex
+    /// part of it (a ring sunk into a drum): such a triangle is wholly inside, where no camera sees it.
+    /// </summary>
+    public Mesh Compound(string key, Func<Vector3, bool>? solid, params (Mesh Part, Matrix4x4 Place)[] parts)
     {
         if (meshes.TryGetValue(key, out var cached)) return cached;
         var v = new List<Vector3>();
@@ -66,11 +107,47 @@ internal sealed class ProductionArt
             foreach (var p in part.vertices) v.Add(Vector3.Transform(p, place));
             foreach (var q in part.normals) n.Add(Vector3.Normalize(Vector3.TransformNormal(q, place)));
             uv.AddRange(part.uv);
-            foreach (var t in part.triangles) tri.Add(start + t);
+            var pt = part.triangles;
+            for (int i = 0; i < pt.Length; i += 3)
+            {
+                if (solid is not null && solid(v[start + pt[i]]) && solid(v[start + pt[i + 1]]) && solid(v[start + pt[i + 2]])) continue;
+                tri.Add(start + pt[i]); tri.Add(start + pt[i + 1]); tri.Add(start + pt[i + 2]);
+            }
         }
+        if (solid is not null) DropUnused(v, n, uv, tri);
         var m = new Mesh(key) { vertices = v.ToArray(), normals = n.ToArray(), uv = uv.ToArray(), triangles = tri.ToArray() };
         meshes[key] = m;
         return m;
+    }
+
+    private static void DropUnused(List<Vector3> v, List<Vector3> n, List<Vector2> uv, List<int> tri)
+    {
+        var map = new int[v.Count];
+        Array.Fill(map, -1);
+        var (kv, kn, kuv) = (new List<Vector3>(), new List<Vector3>(), new List<Vector2>());
+        for (int i = 0; i < tri.Count; i++)
+        {
+            int old = tri[i];
+            if (map[old] < 0)
+            {
+                map[old] = kv.Count;
+                kv.Add(v[old]); kn.Add(n[old]); kuv.Add(uv[old]);
+            }
+            tri[i] = map[old];
+        }
+        v.Clear(); v.AddRange(kv);
+        n.Clear(); n.AddRange(kn);
+        uv.Clear(); uv.AddRange(kuv);
+    }
+
+    /// <summary>
+    /// Inside an upright drum of <paramref name="segments"/> sides centred on the origin, with a small margin:
+    /// within the circle its flat sides enclose and below its caps.
+    /// </summary>
+    public static Func<Vector3, bool> InsideDrum(float radius, float height, int segments)
+    {
+        float inner = radius * MathF.Cos(MathF.PI / segments) - 1e-3f, half = height * 0.5f - 1e-3f;
+        return p => p.X * p.X + p.Z * p.Z < inner * inner && MathF.Abs(p.Y) < half;
     }
 
     public static Matrix4x4 At(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);

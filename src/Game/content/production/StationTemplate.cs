@@ -29,10 +29,11 @@ internal static class StationTemplate
             midles[l] = l switch
             {
                 0 => art.Cylinder(0.32f, 0.5f, c),
-                1 => art.Compound("hopper1", (art.Cylinder(0.34f, 0.5f, c), Matrix4x4.Identity), (art.Torus(0.36f, 0.06f, LineParts.Steel), ProductionArt.At(0, 0.1f, 0))),
+                // The rings' inner sides are sunk into the drum.
+                1 => art.Compound("hopper1", ProductionArt.InsideDrum(0.34f, 0.5f, 16), (art.Cylinder(0.34f, 0.5f, c), Matrix4x4.Identity), (art.Torus(0.36f, 0.06f, LineParts.Steel), ProductionArt.At(0, 0.1f, 0))),
                 2 => art.Compound("hopper2", (art.Cone(0.42f, 0.6f, c), ProductionArt.At(new Vector3(0, 0.3f, 0), new Vector3(180, 0, 0))), (art.Torus(0.4f, 0.07f, LineParts.Steel), ProductionArt.At(0, 0.3f, 0))),
-                3 => art.Compound("hopper3", (art.Cylinder(0.38f, 0.55f, c), Matrix4x4.Identity), (art.Torus(0.4f, 0.07f, LineParts.Steel), ProductionArt.At(0, 0.2f, 0)), (art.Torus(0.4f, 0.07f, LineParts.Steel), ProductionArt.At(0, -0.15f, 0))),
-                _ => art.Compound("hopper4", (art.Cylinder(0.4f, 0.6f, c), Matrix4x4.Identity), (art.Torus(0.44f, 0.08f, new Color(1f, 0.9f, 0.5f)), ProductionArt.At(0, 0.25f, 0)), (art.Torus(0.44f, 0.08f, new Color(1f, 0.9f, 0.5f)), ProductionArt.At(0, -0.2f, 0))),
+                3 => art.Compound("hopper3", ProductionArt.InsideDrum(0.38f, 0.55f, 16), (art.Cylinder(0.38f, 0.55f, c), Matrix4x4.Identity), (art.Torus(0.4f, 0.07f, LineParts.Steel), ProductionArt.At(0, 0.2f, 0)), (art.Torus(0.4f, 0.07f, LineParts.Steel), ProductionArt.At(0, -0.15f, 0))),
+                _ => art.Compound("hopper4", ProductionArt.InsideDrum(0.4f, 0.6f, 16), (art.Cylinder(0.4f, 0.6f, c), Matrix4x4.Identity), (art.Torus(0.44f, 0.08f, new Color(1f, 0.9f, 0.5f)), ProductionArt.At(0, 0.25f, 0)), (art.Torus(0.44f, 0.08f, new Color(1f, 0.9f, 0.5f)), ProductionArt.At(0, -0.2f, 0))),
             };
             tops[l] = l switch
             {
