@@ -14,22 +14,15 @@ public sealed partial class XvfbDisplay : IDisposable
     public XvfbDisplay()
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        // Another test run may pick the same free number at the same moment: its server then owns the
-        // socket and ours exits, so a server that is gone once the socket shows loses the number and the
-        // next free one is tried.
-        int n = FreeDisplay(90 + Environment.ProcessId % 50);
-        for (int attempt = 0; ; attempt++)
+        // The server picks a free display number itself (taking its lock file atomically, so test runs
+        // and benches starting servers at the same moment never share one) and writes it to its output
+        // once it accepts clients.
+        server = Start();
+        var number = server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(number.Result, out int n))
         {
-            server = Start(n);
-            var socket = $"/tmp/.X11-unix/X{n}";
-            var until = DateTime.UtcNow.AddSeconds(10);
-            while (!File.Exists(socket) && DateTime.UtcNow < until && !server.HasExited) Thread.Sleep(50);
-            if (File.Exists(socket)) Thread.Sleep(100); // a server that lost the number exits at once
-            if (File.Exists(socket) && !server.HasExited) break;
             try { if (!server.HasExited) server.Kill(); } catch (InvalidOperationException) { }
-            server.Dispose();
-            if (attempt == 5) throw new InvalidOperationException($"Xvfb did not come up on :{n}");
-            n = FreeDisplay(n + 1);
+            throw new InvalidOperationException("Xvfb did not come up (no display number within 15 s)");
         }
         SetDisplay($":{n}");
         Display = $":{n}";
@@ -55,29 +48,21 @@ public sealed partial class XvfbDisplay : IDisposable
         else NativeSetEnv("DISPLAY", value, 1);
     }
 
-    private static Process Start(int n)
+    private static Process Start()
     {
         try
         {
             var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var server = Process.Start(psi)!;
             server.ErrorDataReceived += (_, _) => { };
             server.BeginErrorReadLine();
-            server.BeginOutputReadLine();
             return server;
         }
         catch (System.ComponentModel.Win32Exception e)
         {
             throw new InvalidOperationException("DISPLAY is unset and Xvfb is not installed (apt-get install xvfb; ./test.sh installs it)", e);
         }
-    }
-
-    private static int FreeDisplay(int from)
-    {
-        for (int n = from; n < 400; n++)
-            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return n;
-        throw new InvalidOperationException("no free X display number");
     }
 
     public void Dispose()
