@@ -19,6 +19,24 @@ public sealed class RendererShortcutTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
+    /// <summary>A camera at <paramref name="cameraAt"/> looking at the origin, a hard-shadow sun along <paramref name="light"/>, and a 30 m grey ground.</summary>
+    private static Camera LitGround(Vector3 cameraAt, Vector3 light)
+    {
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        camGo.transform.position = cameraAt;
+        camGo.transform.LookAt(Vector3.Zero);
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 60;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        var sun = new GameObject("Sun");
+        sun.transform.rotation = Quat.LookRotation(light);
+        var l = sun.AddComponent<Light>();
+        l.shadows = LightShadows.Hard;
+        l.shadowStrength = 1f;
+        Primitive.Create(PrimitiveType.Plane, Vector3.Zero, new Vector3(3, 1, 3), new Material(new Color(0.8f, 0.8f, 0.8f), "Ground"));
+        return cam;
+    }
+
     [Fact]
     public void A_caster_out_of_view_is_drawn_into_the_shadow_map_only_when_its_shadow_lands_in_view()
     {
@@ -29,18 +47,7 @@ public sealed class RendererShortcutTests : IDisposable
         Vector3 light = Vector3.Normalize(new Vector3(0.5f, -1f, -0.6f));
         engine.Run(() =>
         {
-            var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-            camGo.transform.position = new Vector3(0, 5, -10);
-            camGo.transform.LookAt(Vector3.Zero);
-            cam = camGo.AddComponent<Camera>();
-            cam.fieldOfView = 60;
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            var sun = new GameObject("Sun");
-            sun.transform.rotation = Quat.LookRotation(light);
-            var l = sun.AddComponent<Light>();
-            l.shadows = LightShadows.Hard;
-            l.shadowStrength = 1f;
-            Primitive.Create(PrimitiveType.Plane, Vector3.Zero, new Vector3(3, 1, 3), new Material(new Color(0.8f, 0.8f, 0.8f), "Ground"));
+            cam = LitGround(new Vector3(0, 5, -10), light);
             // A wide slab above and behind the view along the light: itself out of sight, its shadow on the middle of the ground.
             slab = Primitive.Create(PrimitiveType.Cube, -light * 12f, new Vector3(3f, 0.2f, 3f), new Material(Color.White, "Slab"));
             slab.SetActive(false);
@@ -86,18 +93,7 @@ public sealed class RendererShortcutTests : IDisposable
         Vector3 a = new(-2, 0, 0), b = new(0, 0, 2), c = new(2, 0, 0), open = new(0, 0, -2);
         engine.Run(() =>
         {
-            var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-            camGo.transform.position = new Vector3(0, 8, -6);
-            camGo.transform.LookAt(Vector3.Zero);
-            cam = camGo.AddComponent<Camera>();
-            cam.fieldOfView = 60;
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            var sun = new GameObject("Sun");
-            sun.transform.rotation = Quat.LookRotation(light);
-            var l = sun.AddComponent<Light>();
-            l.shadows = LightShadows.Hard;
-            l.shadowStrength = 1f;
-            Primitive.Create(PrimitiveType.Plane, Vector3.Zero, new Vector3(3, 1, 3), new Material(new Color(0.8f, 0.8f, 0.8f), "Ground"));
+            cam = LitGround(new Vector3(0, 8, -6), light);
             slab = Primitive.Create(PrimitiveType.Cube, Over(a), new Vector3(1f, 0.2f, 1f), new Material(Color.White, "Slab"));
             mover = Primitive.Create(PrimitiveType.Cube, Over(c), new Vector3(1f, 0.2f, 1f), new Material(Color.White, "Mover"));
         });

@@ -32,6 +32,25 @@ public class PooledPieceTests
 
     private static PoolManager Pools() => new GameObject("Pools").AddComponent<PoolManager>();
 
+    /// <summary>A plain dynamic crate template and a 10 m belt along +Z at 1 m/s.</summary>
+    private static (Template Crate, Conveyor Belt, Transform Spawner) CrateAndBelt()
+    {
+        var template = new Template("crate", () =>
+        {
+            var go = new GameObject("crate");
+            go.AddComponent<BoxCollider>().size = new Vector3(0.3f);
+            go.AddComponent<Rigidbody>();
+            go.AddComponent<Element>();
+            return go;
+        });
+        var beltObject = new GameObject("belt");
+        beltObject.AddComponent<BoxCollider>().size = new Vector3(2, 0.2f, 10);
+        var belt = beltObject.AddComponent<Conveyor>();
+        belt.direction = Vector3.UnitZ;
+        belt.speed = 1f;
+        return (template, belt, new GameObject("spawner").transform);
+    }
+
     [Fact]
     public void A_piece_handed_out_again_is_the_same_copy_put_back_as_it_was_built()
     {
@@ -132,20 +151,7 @@ public class PooledPieceTests
     {
         using var w = new ProductionWorld();
         Pools();
-        var template = new Template("crate", () =>
-        {
-            var go = new GameObject("crate");
-            go.AddComponent<BoxCollider>().size = new Vector3(0.3f);
-            go.AddComponent<Rigidbody>();
-            go.AddComponent<Element>();
-            return go;
-        });
-        var beltObject = new GameObject("belt");
-        beltObject.AddComponent<BoxCollider>().size = new Vector3(2, 0.2f, 10);
-        var belt = beltObject.AddComponent<Conveyor>();
-        belt.direction = Vector3.UnitZ;
-        belt.speed = 1f;
-        var spawner = new GameObject("spawner").transform;
+        var (template, belt, spawner) = CrateAndBelt();
 
         var crate = LinePool.Spawn(template, new Vector3(0, 0.5f, 0), spawner)!;
         var body = crate.GetComponent<Rigidbody>()!;
@@ -173,20 +179,7 @@ public class PooledPieceTests
     {
         using var w = new ProductionWorld();
         Pools();
-        var template = new Template("crate", () =>
-        {
-            var go = new GameObject("crate");
-            go.AddComponent<BoxCollider>().size = new Vector3(0.3f);
-            go.AddComponent<Rigidbody>();
-            go.AddComponent<Element>();
-            return go;
-        });
-        var beltObject = new GameObject("belt");
-        beltObject.AddComponent<BoxCollider>().size = new Vector3(2, 0.2f, 10);
-        var belt = beltObject.AddComponent<Conveyor>();
-        belt.direction = Vector3.UnitZ;
-        belt.speed = 1f;
-        var spawner = new GameObject("spawner").transform;
+        var (template, belt, spawner) = CrateAndBelt();
 
         var crate = LinePool.Spawn(template, new Vector3(0, 0.5f, -4f), spawner)!;
         var body = crate.GetComponent<Rigidbody>()!;

@@ -156,6 +156,21 @@ public abstract class Cutter : CachedBehaviour
     }
 
     /// <summary>Makes the ingredient's body kinematic so the knife's moves, not the belt, place it.</summary>
+    /// <summary>The knives' start: the element is held and turns down over the whole cut; no frame is waited.</summary>
+    protected bool HoldTurningDown(ElementCutting element)
+    {
+        Hold(element);
+        element.transform.TweenRotate(new Vector3(-90, 0, 0), cutDuration).SetEase(Ease.Linear);
+        return false;
+    }
+
+    /// <summary>The knives' down stroke: the element moves on by <see cref="cutMove"/> as the blade comes down.</summary>
+    protected void PushDown(ElementCutting element, float d)
+    {
+        Push(element, cutMove, d);
+        DownStroke(d);
+    }
+
     protected static void Hold(ElementCutting element)
     {
         var body = element.GetRigidbody;

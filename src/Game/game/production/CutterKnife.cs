@@ -1,6 +1,4 @@
-using System.Numerics;
 using Snackwick.Engine;
-using Snackwick.Engine.Tweening;
 
 /// <summary>The potato knife: four strokes, one fry released per stroke.</summary>
 public class CutterKnife : Cutter
@@ -10,18 +8,9 @@ public class CutterKnife : Cutter
 
     public override int StrokesFor(ElementCutting element) => Strokes;
 
-    protected override bool BeginCut(ElementCutting element)
-    {
-        Hold(element);
-        element.transform.TweenRotate(new Vector3(-90, 0, 0), cutDuration).SetEase(Ease.Linear);
-        return false;
-    }
+    protected override bool BeginCut(ElementCutting element) => HoldTurningDown(element);
 
-    protected override void StrokeDown(ElementCutting element, int stroke, float d)
-    {
-        Push(element, cutMove, d);
-        DownStroke(d);
-    }
+    protected override void StrokeDown(ElementCutting element, int stroke, float d) => PushDown(element, d);
 
     protected override void StrokeUp(ElementCutting element, ComponentEnum kind, int stroke, int strokes, float d)
     {
