@@ -125,7 +125,7 @@ public sealed class GameHost : IDisposable
             Engine.Log.Warning($"--open-tool: the tool '{tool}' is not in the scene");
         CrossPromoShowcase.Install(options.CrossPromo);
         RewardedDemo.Install(options.RewardedDemo);
-        report.FirstUncoveredMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        report.FirstUncoveredMs = StartTrace.SinceStart();
     }
 
     private RunReport Finish()
