@@ -59,11 +59,11 @@ public sealed partial class PreferenceStore
             if (entry.ValueKind != JsonValueKind.Object) throw new JsonException($"entry {key} is not an object");
             string? type = entry.TryGetProperty("t", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
             if (!entry.TryGetProperty("v", out var v)) throw new JsonException($"entry {key} has no value");
-            object value = type switch
+            var value = type switch
             {
-                "s" => v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new JsonException($"entry {key} is not text"),
-                "i" => v.GetInt32(),
-                "f" => (float)v.GetDouble(),
+                "s" => v.ValueKind == JsonValueKind.String ? Entry.OfText(v.GetString()!) : throw new JsonException($"entry {key} is not text"),
+                "i" => Entry.OfInt(v.GetInt32()),
+                "f" => Entry.OfFloat((float)v.GetDouble()),
                 _ => throw new JsonException($"entry {key} has unknown type {type}"),
             };
             if (!seen.Add(key)) Debug.LogWarning($"Preference file {path} names \"{key}\" more than once; the last value is kept");
@@ -99,20 +99,20 @@ public sealed partial class PreferenceStore
         {
             w.WritePropertyName(key);
             w.WriteStartObject();
-            switch (v)
+            switch (v.Kind)
             {
-                case string s:
+                case Kind.Text:
                     w.WriteString("t", "s");
-                    w.WriteString("v", s);
+                    w.WriteString("v", v.Chars);
                     break;
-                case int i:
+                case Kind.Int:
                     w.WriteString("t", "i");
-                    w.WriteNumber("v", i);
+                    w.WriteNumber("v", v.Int);
                     break;
-                case float f:
+                case Kind.Float:
                     // The float's shortest round-trip digits, read back as a double: "0.1", not "0.100000001".
                     w.WriteString("t", "f");
-                    f.TryFormat(digits, out int n, "R", CultureInfo.InvariantCulture);
+                    v.Float.TryFormat(digits, out int n, "R", CultureInfo.InvariantCulture);
                     w.WriteNumber("v", double.Parse(digits[..n], CultureInfo.InvariantCulture));
                     break;
             }
