@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Globalization;
+using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using Snackwick.Engine;
@@ -118,55 +121,113 @@ public sealed class EventJournal
         Send();
     }
 
-    // Apart from Tick: the post's captured state is allocated on entry to the method that captures it,
-    // so it would cost every frame, not only the frames that send.
+    // Apart from Tick, so that Tick itself stays free of the send's locals.
     private void Send()
     {
         var options = settings();
         int count = Math.Min(Math.Max(1, options.BatchSize), pending.Count);
-        var lines = pending.Take(count).Where(e => e.Line is not null).Select(e => e.Line!).ToList();
-        if (lines.Count == 0)
+        int events = 0;
+        for (int i = 0; i < count; i++) if (pending[i].Line is not null) events++;
+        if (events == 0)
         {
             Acknowledge(count, 0);
             return;
         }
         sending = true;
         nextSendAt = double.PositiveInfinity;
-        string url = publisher.Resolve(options.Endpoint);
-        string body = "{\"events\":[" + string.Join(",", lines) + "]}";
-        var timeout = TimeSpan.FromSeconds(Math.Max(0.1, options.RequestTimeoutSeconds));
-        var main = engine.MainThread;
-        _ = Task.Run(async () =>
+        var post = batch ??= new Batch(this);
+        post.Count = count;
+        post.Events = events;
+        post.Url = Url(options.Endpoint);
+        post.Timeout = TimeSpan.FromSeconds(Math.Max(0.1, options.RequestTimeoutSeconds));
+        // The body, {"events":[line,line,...]}, in UTF-8 in the batch's kept buffer.
+        var body = post.Body;
+        body.ResetWrittenCount();
+        Put(body, "{\"events\":[");
+        bool first = true;
+        for (int i = 0; i < count; i++)
         {
-            var result = await Post(url, body, timeout).ConfigureAwait(false);
-            main.Post(() => OnPosted(count, lines.Count, result));
-        });
+            if (pending[i].Line is not { } line) continue;
+            if (!first) Put(body, ",");
+            first = false;
+            Put(body, line);
+        }
+        Put(body, "]}");
+        ThreadPool.UnsafeQueueUserWorkItem(post, preferLocal: false);
     }
 
-    private readonly record struct PostResult(int Status, string? Body, string? Error);
+    private static void Put(ArrayBufferWriter<byte> to, string text)
+    {
+        int n = Encoding.UTF8.GetBytes(text, to.GetSpan(Encoding.UTF8.GetMaxByteCount(text.Length)));
+        to.Advance(n);
+    }
 
-    private static async Task<PostResult> Post(string url, string body, TimeSpan timeout)
+    // The resolved ingest address, kept while neither the configured one nor the server's address changes.
+    private string? urlFor, urlBase, url;
+
+    private string Url(string endpoint)
+    {
+        var at = publisher.BaseUrl;
+        if (url is null || !ReferenceEquals(endpoint, urlFor) || !ReferenceEquals(at, urlBase))
+        {
+            url = publisher.Resolve(endpoint);
+            urlFor = endpoint;
+            urlBase = at;
+        }
+        return url;
+    }
+
+    private Batch? batch;
+
+    /// <summary>
+    /// The one post of this journal in flight: its body and address, written on the main thread before it
+    /// is queued; run on a pool thread, which also reads the answer; its outcome handed back on the main
+    /// thread through the engine's queue. Kept, so a send makes no garbage on the main thread.
+    /// </summary>
+    private sealed class Batch(EventJournal owner) : IThreadPoolWorkItem
+    {
+        private static readonly SendOrPostCallback Posted = state => ((Batch)state!).Done();
+
+        public readonly ArrayBufferWriter<byte> Body = new(4096);
+        public string Url = "";
+        public TimeSpan Timeout;
+        public int Count, Events;
+        public string? Error;
+
+        void IThreadPoolWorkItem.Execute() => _ = Run();
+
+        private async Task Run()
+        {
+            Error = await Post(Url, Body.WrittenMemory, Timeout).ConfigureAwait(false);
+            owner.engine.MainThread.Post(Posted, this);
+        }
+
+        private void Done() => owner.OnPosted(Count, Events, Error);
+    }
+
+    /// <summary>Posts a batch; null when the ingest took it, else why not.</summary>
+    private static async Task<string?> Post(string url, ReadOnlyMemory<byte> body, TimeSpan timeout)
     {
         try
         {
             using var cts = new CancellationTokenSource(timeout);
-            using var content = new StringContent(body, Encoding.UTF8, "application/json");
+            using var content = new ReadOnlyMemoryContent(body);
+            content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
             using var response = await Http.PostAsync(new Uri(url), content, cts.Token).ConfigureAwait(false);
             string text = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
-            return new PostResult((int)response.StatusCode, text, null);
+            int status = (int)response.StatusCode;
+            if (status != 200) return "HTTP " + status;
+            return HasAcceptedCount(text) ? null : "answer without an accepted count";
         }
-        catch (OperationCanceledException) { return new PostResult(0, null, "timed out"); }
-        catch (HttpRequestException e) { return new PostResult(0, null, e.Message); }
-        catch (UriFormatException e) { return new PostResult(0, null, e.Message); }
-        catch (InvalidOperationException e) { return new PostResult(0, null, e.Message); }
+        catch (OperationCanceledException) { return "timed out"; }
+        catch (HttpRequestException e) { return e.Message; }
+        catch (UriFormatException e) { return e.Message; }
+        catch (InvalidOperationException e) { return e.Message; }
     }
 
-    private void OnPosted(int count, int events, PostResult result)
+    private void OnPosted(int count, int events, string? problem)
     {
         sending = false;
-        string? problem = result.Error;
-        if (problem is null && result.Status != 200) problem = "HTTP " + result.Status;
-        if (problem is null && !HasAcceptedCount(result.Body)) problem = "answer without an accepted count";
         if (problem is null)
         {
             Acknowledge(count, events);
@@ -187,6 +248,7 @@ public sealed class EventJournal
         nextSendAt = Now + delay;
     }
 
+    /// <summary>Whether the ingest's answer is an object with a numeric "accepted" count.</summary>
     private static bool HasAcceptedCount(string? body)
     {
         if (string.IsNullOrEmpty(body)) return false;
@@ -212,18 +274,26 @@ public sealed class EventJournal
         if (pending.Count > 0) nextSendAt = Now;
     }
 
+    private DurableFile? ackFile;
+    private readonly byte[] ackText = new byte[96];
+
     private void WriteAck()
     {
-        string tmp = AckPath + ".tmp";
         try
         {
-            var json = "{\"offset\":" + ackedOffset + ",\"acknowledged\":" + Acknowledged + "}";
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Encoding.UTF8.GetBytes(json));
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, AckPath, overwrite: true);
+            // {"offset":N,"acknowledged":M}, formatted into a kept buffer.
+            var text = ackText.AsSpan();
+            int n = 0;
+            "{\"offset\":"u8.CopyTo(text);
+            n += 10;
+            ackedOffset.TryFormat(text[n..], out int w, default, CultureInfo.InvariantCulture);
+            n += w;
+            ",\"acknowledged\":"u8.CopyTo(text[n..]);
+            n += 16;
+            Acknowledged.TryFormat(text[n..], out w, default, CultureInfo.InvariantCulture);
+            n += w;
+            text[n++] = (byte)'}';
+            (ackFile ??= new DurableFile(AckPath)).Write(text[..n]);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -77,7 +77,7 @@ public sealed class PreferenceTextTests : IDisposable
     }
 
     [Fact]
-    public void An_unchanged_text_is_not_stored_again_and_a_changed_one_makes_no_garbage()
+    public void An_unchanged_text_is_not_stored_again_and_a_changed_one_and_its_flush_make_no_garbage()
     {
         using var e = Make("quiet");
         var p = e.Prefs;
@@ -98,8 +98,15 @@ public sealed class PreferenceTextTests : IDisposable
             p.SetString("Data", text);
             p.SetInt("seconds", i + 2);
             p.SetFloat("volume", i / 20f);
+            // Elsewhere the runtime's file handle is one small object per flush.
+            if (OperatingSystem.IsLinux()) p.Save();
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        p.SetInt("seconds", 99);
         Assert.True(p.HasUnsavedChanges);
+        p.Save();
+        Assert.Contains("\"v\": 99", File.ReadAllText(p.FilePath!));
+        Assert.Contains("bbbbbbbbbbbbbbbbbbbba", File.ReadAllText(p.FilePath!));
+        Assert.False(File.Exists(p.FilePath + ".tmp"));
     }
 }

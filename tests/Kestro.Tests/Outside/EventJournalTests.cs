@@ -75,6 +75,37 @@ public sealed class EventJournalTests : IDisposable
         Assert.Equal(3, ingest.Posts);
     }
 
+    // A journal posts from a kept buffer on a pool thread and reads the answer there: the main thread
+    // pays nothing for a failed post, its retry or a delivery.
+    [Fact]
+    public void Posts_their_answers_and_retries_make_no_garbage_on_the_main_thread()
+    {
+        using var host = Start(settings: new EventJournalSettings { BatchDelaySeconds = 0, FirstRetrySeconds = 0.05f });
+        var journal = EventJournals.Journal(host.Engine, "firebase");
+        journal.Append("warm_up");
+        ingest.FailNext(500);
+        Assert.True(host.StepUntil(() => journal.Acknowledged == 1)); // every path run once
+        journal.Append("level_start");
+        journal.Append("level_complete");
+        ingest.FailNext(503);
+
+        long bytes = 0;
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (journal.Acknowledged < 3 && wall.Elapsed.TotalSeconds < 15)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Engine.Step(1f / 60f);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Thread.Sleep(2);
+        }
+        Assert.Equal(3, journal.Acknowledged);
+        Assert.Equal(2, journal.FailedPosts);
+        // Elsewhere the acknowledgement's file handle is one small object per delivery.
+        if (OperatingSystem.IsLinux()) Assert.Equal(0, bytes);
+        Assert.Equal(["level_start", "level_complete"], ingest.Batches.Last().Select(b => b.GetProperty("name").GetString()));
+        Assert.Contains("\"offset\":" + new FileInfo(journal.FilePath).Length + ",\"acknowledged\":3}", File.ReadAllText(journal.AckPath));
+    }
+
     [Fact]
     public void A_restart_sends_only_what_was_not_acknowledged()
     {
