@@ -27,6 +27,11 @@ public class TextLabel : Graphic
     private readonly List<TextLayout> spareLayouts = new();
     private readonly List<RichTextRun> runs = new();
 
+    // The strings of the current text's parsed pieces: rebuilding the same text (at another size while auto
+    // sizing, at another scale while the label is tweened) reuses them.
+    private readonly List<string> pieces = new();
+    private string? piecesOf;
+
     public string text
     {
         get => textValue;
@@ -135,7 +140,12 @@ public class TextLabel : Graphic
     private TextLayout Build(float size, float px, float width, SpriteAsset? sprites, ITextMeasurer measurer)
     {
         runs.Clear();
-        if (richText) RichText.ParseInto(runs, textValue, sprites, size);
+        if (!ReferenceEquals(piecesOf, textValue))
+        {
+            pieces.Clear();
+            piecesOf = textValue;
+        }
+        if (richText) RichText.ParseInto(runs, textValue, sprites, size, pieces);
         else if (textValue.IndexOf('\n') < 0)
         {
             if (textValue.Length > 0) runs.Add(new RichTextRun(RichRunKind.Text, textValue, null, size, false, null));

@@ -170,7 +170,7 @@ internal sealed class TextLayout
             while (i < s.Length && s[i] == ' ') i++;
             string piece = s[start..i];
             var full = measurer.Measure(piece, px);
-            float trimmed = wordEnd == i ? full.X : measurer.Measure(s[start..wordEnd], px).X;
+            float trimmed = wordEnd == i ? full.X : measurer.Measure(s.AsSpan(start, wordEnd - start), px).X;
             if (wrap && trimmed > maxWidth && wordEnd > start) PlaceBroken(run, piece, px, full.Y);
             else Place(piece, run, full.X, full.X - trimmed, full.Y, px);
         }

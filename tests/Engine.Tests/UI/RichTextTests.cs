@@ -35,6 +35,43 @@ public class RichTextTests
     }
 
     [Fact]
+    public void One_parse_leaves_nothing_open_for_the_next()
+    {
+        // The parser is kept between texts: open bold, colour and size tags end with their text.
+        Assert.Equal("x@255,0,0!b#22", Describe(RichText.Parse("<b><color=red><size=50%><size=+4>x", null, 36f)));
+        Assert.Equal("plain |[coin]", Describe(RichText.Parse("plain <sprite=0>", Icons(), 36f)));
+    }
+
+    [Fact]
+    public void A_label_rebuilt_at_other_scales_with_the_same_text_makes_no_garbage_and_draws_the_same()
+    {
+        // A shown or hidden button scales its price label through many pixel scales; each rebuild parses the
+        // same markup again, at each auto size tried.
+        using var f = new UiFixture(1080, 1920);
+        var holder = f.Rect("holder", f.Canvas(), size: new(300, 100));
+        var rt = f.Rect("price", holder, size: new(200, 70));
+        var label = rt.gameObject.AddComponent<TextLabel>();
+        label.spriteAsset = Icons();
+        label.enableAutoSizing = true;
+        label.text = "60 <sprite=0> <b>free</b>";
+        void Sweep()
+        {
+            for (int i = 1; i <= 20; i++)
+            {
+                holder.localScale = new Vector3(i / 20f);
+                f.Step();
+            }
+        }
+        Sweep();
+        var first = f.Draws();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Sweep();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(first, f.Draws());
+        Assert.Equal(new[] { "60 ", "", " ", "free" }, f.Draws().Where(c => c.Shape != UiShape.Rect).Select(c => c.Text ?? "").Take(4).ToArray());
+    }
+
+    [Fact]
     public void Labels_draw_icons_inline_and_keep_bad_markup_readable()
     {
         using var f = new UiFixture(1080, 1920);
