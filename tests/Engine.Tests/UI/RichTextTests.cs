@@ -71,6 +71,61 @@ public class RichTextTests
         Assert.Equal(new[] { "60 ", "", " ", "free" }, f.Draws().Where(c => c.Shape != UiShape.Rect).Select(c => c.Text ?? "").Take(4).ToArray());
     }
 
+    // What a command draws, whichever way its text came.
+    private static string[] Shown(UiDrawCommand[] draws) =>
+        draws.Select(c => $"{c.Shape} {c.Rect} {c.FontSize} {c.Color} '{c.Text ?? new string(c.Chars.Span)}'").ToArray();
+
+    [Fact]
+    public void A_label_fed_characters_shows_what_the_same_string_shows()
+    {
+        using var f = new UiFixture(1080, 1920);
+        var canvas = f.Canvas();
+        TextLabel Label(string name)
+        {
+            var label = f.Rect(name, canvas, size: new(220, 120)).gameObject.AddComponent<TextLabel>();
+            label.spriteAsset = Icons();
+            label.fontSize = 40;
+            return label;
+        }
+        var byString = Label("string");
+        var byChars = Label("chars");
+        var buffer = new char[64];
+        foreach (var (text, auto) in new[]
+                 {
+                     ("1234", false), ("", false), ("98765", true), ("one two three four", false), // wraps
+                     ("abcdefghijklmnopqrstuvwxyz", false),                                       // a word broken inside
+                     ("12 <sprite=0>", false), ("<b>bold</b> x", true), ("a\nb", false), ("7", true),
+                 })
+        {
+            byString.enableAutoSizing = byChars.enableAutoSizing = auto;
+            byString.text = text;
+            text.CopyTo(buffer);
+            byChars.SetText(buffer.AsSpan(0, text.Length));
+            Array.Fill(buffer, '#'); // the label keeps its own copy
+            f.Step();
+            var draws = f.Draws();
+            int half = draws.Length / 2;
+            Assert.Equal(0, draws.Length % 2);
+            Assert.Equal(Shown(draws[..half]), Shown(draws[half..]));
+            Assert.Equal(text, byChars.text);
+            Assert.Equal(byString.renderedFontSize, byChars.renderedFontSize);
+        }
+
+        // A counter fed characters makes no string per change, and reading it gives the current value.
+        byChars.enableAutoSizing = false;
+        long before = 0;
+        for (int v = 100; v < 130; v++)
+        {
+            if (v == 105) before = GC.GetAllocatedBytesForCurrentThread(); // its spare layouts have grown by now
+            v.TryFormat(buffer, out int n);
+            byChars.SetText(buffer.AsSpan(0, n));
+            f.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("129", byChars.text);
+        Assert.EndsWith("'129'", Shown(f.Draws())[^1]);
+    }
+
     [Fact]
     public void Labels_draw_icons_inline_and_keep_bad_markup_readable()
     {
