@@ -85,11 +85,22 @@ public sealed class EventJournal
     public void Append(string name, IEnumerable<KeyValuePair<string, object?>>? parameters = null)
     {
         ArgumentNullException.ThrowIfNull(name);
-        string line = AnalyticsEvent.ToJsonLine(Guid.NewGuid(), engine.Clock.Now.ToUniversalTime(), Source, name, parameters);
-        var bytes = Encoding.UTF8.GetBytes((needsLineBreak ? "\n" : "") + line + "\n");
+        // The line is written as UTF-8 into a kept buffer, with its line breaks, and appended from there; only
+        // its text for the pending batch is a new string.
+        var text = lineBuffer ??= new ArrayBufferWriter<byte>(512);
+        text.ResetWrittenCount();
+        if (needsLineBreak) Put(text, "\n");
+        int at = text.WrittenCount;
+        if (lineWriter is null) lineWriter = new Utf8JsonWriter(text);
+        else lineWriter.Reset(text);
+        AnalyticsEvent.Write(lineWriter, Guid.NewGuid(), engine.Clock.Now.ToUniversalTime(), Source, name, parameters);
+        string line = Encoding.UTF8.GetString(text.WrittenSpan[at..]);
+        Put(text, "\n");
+        var bytes = text.WrittenSpan;
         try
         {
-            using (var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read))
+            // Unbuffered: the line is one write, so a stream buffer per event would be pure garbage.
+            using (var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0))
             {
                 stream.Write(bytes);
                 stream.Flush();
@@ -111,6 +122,9 @@ public sealed class EventJournal
         }
         if (!sending) nextSendAt = Math.Min(nextSendAt, Now + settings().BatchDelaySeconds);
     }
+
+    private ArrayBufferWriter<byte>? lineBuffer;
+    private Utf8JsonWriter? lineWriter;
 
     private double Now => engine.Clock.realtimeSinceStartupAsDouble;
 

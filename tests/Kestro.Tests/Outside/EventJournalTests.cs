@@ -44,6 +44,13 @@ public sealed class EventJournalTests : IDisposable
             Assert.Equal("level_start", e.GetProperty("name").GetString());
             Assert.Equal(3, e.GetProperty("parameters").GetProperty("level").GetInt32());
             Assert.Equal("Potato", e.GetProperty("parameters").GetProperty("name").GetString());
+            // The exact line: members in this order, no spaces, the id in its "D" form, milliseconds and a Z.
+            string id = e.GetProperty("id").GetString()!, time = e.GetProperty("time").GetString()!;
+            Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z$", time);
+            Assert.Equal("{\"id\":\"" + Guid.Parse(id).ToString("D") + "\",\"time\":\"" + time + "\",\"source\":\"firebase\",\"name\":\"level_start\"," +
+                         "\"parameters\":{\"level\":3,\"name\":\"Potato\",\"ratio\":0.5}}", lines[0]);
+            Assert.Equal(lines[0], AnalyticsEvent.ToJsonLine(Guid.Parse(id), DateTime.Parse(time, null, System.Globalization.DateTimeStyles.AdjustToUniversal),
+                "firebase", "level_start", new Dictionary<string, object?> { ["level"] = 3, ["name"] = "Potato", ["ratio"] = 0.5 }));
         }
 
         Assert.True(host.StepUntil(() => journal.Acknowledged == 2));
