@@ -27,7 +27,14 @@ public static class AnalyticsEvent
         w.WriteString("source", source);
         w.WriteString("name", name);
         w.WriteStartObject("parameters");
-        if (parameters is not null)
+        // A list is read by index: walking it through the interface would box its enumerator.
+        if (parameters is IReadOnlyList<KeyValuePair<string, object?>> list)
+            for (int i = 0; i < list.Count; i++)
+            {
+                w.WritePropertyName(list[i].Key);
+                WriteValue(w, list[i].Value);
+            }
+        else if (parameters is not null)
             foreach (var (key, value) in parameters)
             {
                 w.WritePropertyName(key);

@@ -39,8 +39,33 @@ public sealed class EventJournal
     private int attempts;
     private double nextSendAt = double.PositiveInfinity;
 
-    /// <summary>One journal line not yet delivered: its text (null when unreadable) and the file offset just after it.</summary>
-    private readonly record struct Entry(string? Line, long End);
+    /// <summary>
+    /// One journal line not yet delivered: where its UTF-8 text sits in <see cref="lines"/> (length -1 when
+    /// the line is unreadable) and the file offset just after it.
+    /// </summary>
+    private readonly record struct Entry(int At, int Length, long End)
+    {
+        public bool Readable => Length >= 0;
+    }
+
+    // The UTF-8 text of the pending lines, in order: kept, so an event adds no string to the journal.
+    private byte[] lines = new byte[4096];
+    private int linesEnd;
+
+    private void AddPending(ReadOnlySpan<byte> line, bool readable, long end)
+    {
+        if (!readable)
+        {
+            pending.Add(new Entry(linesEnd, -1, end));
+            return;
+        }
+        if (lines.Length - linesEnd < line.Length) Array.Resize(ref lines, Math.Max(lines.Length * 2, linesEnd + line.Length));
+        line.CopyTo(lines.AsSpan(linesEnd));
+        pending.Add(new Entry(linesEnd, line.Length, end));
+        linesEnd += line.Length;
+    }
+
+    private ReadOnlySpan<byte> LineOf(Entry e) => lines.AsSpan(e.At, e.Length);
 
     internal EventJournal(Snackwick.Engine.Engine engine, string source, string folder, Func<EventJournalSettings> settings)
     {
@@ -85,8 +110,8 @@ public sealed class EventJournal
     public void Append(string name, IEnumerable<KeyValuePair<string, object?>>? parameters = null)
     {
         ArgumentNullException.ThrowIfNull(name);
-        // The line is written as UTF-8 into a kept buffer, with its line breaks, and appended from there; only
-        // its text for the pending batch is a new string.
+        // The line is written as UTF-8 into a kept buffer, with its line breaks, appended to the file from
+        // there and kept among the pending lines as bytes.
         var text = lineBuffer ??= new ArrayBufferWriter<byte>(512);
         text.ResetWrittenCount();
         if (needsLineBreak) Put(text, "\n");
@@ -94,7 +119,7 @@ public sealed class EventJournal
         if (lineWriter is null) lineWriter = new Utf8JsonWriter(text);
         else lineWriter.Reset(text);
         AnalyticsEvent.Write(lineWriter, Guid.NewGuid(), engine.Clock.Now.ToUniversalTime(), Source, name, parameters);
-        string line = Encoding.UTF8.GetString(text.WrittenSpan[at..]);
+        int lineEnd = text.WrittenCount;
         Put(text, "\n");
         var bytes = text.WrittenSpan;
         try
@@ -113,7 +138,7 @@ public sealed class EventJournal
             // Still sent in this run; it only misses the restart guarantee.
             Debug.LogWarning("Analytics journal '" + Source + "': could not write an event: " + e.Message);
         }
-        pending.Add(new Entry(line, fileLength));
+        AddPending(text.WrittenSpan[at..lineEnd], readable: true, fileLength);
         Received++;
         if (resting)
         {
@@ -141,7 +166,7 @@ public sealed class EventJournal
         var options = settings();
         int count = Math.Min(Math.Max(1, options.BatchSize), pending.Count);
         int events = 0;
-        for (int i = 0; i < count; i++) if (pending[i].Line is not null) events++;
+        for (int i = 0; i < count; i++) if (pending[i].Readable) events++;
         if (events == 0)
         {
             Acknowledge(count, 0);
@@ -161,10 +186,10 @@ public sealed class EventJournal
         bool first = true;
         for (int i = 0; i < count; i++)
         {
-            if (pending[i].Line is not { } line) continue;
+            if (!pending[i].Readable) continue;
             if (!first) Put(body, ",");
             first = false;
-            Put(body, line);
+            body.Write(LineOf(pending[i]));
         }
         Put(body, "]}");
         ThreadPool.UnsafeQueueUserWorkItem(post, preferLocal: false);
@@ -280,6 +305,14 @@ public sealed class EventJournal
     {
         long end = pending[count - 1].End;
         pending.RemoveRange(0, count);
+        // The delivered lines' bytes go: the rest move to the front.
+        int from = pending.Count > 0 ? pending[0].At : linesEnd;
+        if (from > 0)
+        {
+            lines.AsSpan(from, linesEnd - from).CopyTo(lines);
+            linesEnd -= from;
+            for (int i = 0; i < pending.Count; i++) pending[i] = pending[i] with { At = pending[i].At - from };
+        }
         ackedOffset = Math.Max(ackedOffset, end);
         Acknowledged += events;
         attempts = 0;
@@ -344,7 +377,8 @@ public sealed class EventJournal
             if (stop > start)
             {
                 string text = Encoding.UTF8.GetString(data, start, stop - start).Trim();
-                pending.Add(new Entry(IsEventLine(text) ? text : null, end));
+                bool readable = IsEventLine(text);
+                AddPending(readable ? Encoding.UTF8.GetBytes(text) : [], readable, end);
                 if (!IsEventLine(text)) Skipped++;
             }
             start = (int)end;

@@ -166,4 +166,28 @@ public sealed class EventJournalTests : IDisposable
         Assert.Equal(3, lines.Length);
         Assert.Contains("\"after\"", lines[2], StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Small_batches_deliver_every_line_once_in_order_past_an_unreadable_one()
+    {
+        // Each delivery drops its lines from the front of the kept ones; what follows must stay intact.
+        var folder = Path.Combine(root, "data", "analytics");
+        Directory.CreateDirectory(folder);
+        string Line(string name) => AnalyticsEvent.ToJsonLine(Guid.NewGuid(), DateTime.UtcNow, "firebase", name, new Dictionary<string, object?> { ["é"] = "ü " + name });
+        File.WriteAllText(Path.Combine(folder, "firebase.jsonl"), Line("a") + "\n" + Line("b") + "\n" + Line("c") + "\nnot a line\n" + Line("d") + "\n");
+
+        using var host = Start(settings: new EventJournalSettings { BatchDelaySeconds = 0, BatchSize = 2 });
+        var journal = EventJournals.Journal(host.Engine, "firebase");
+        Assert.Equal(5, journal.Pending);
+        journal.Append("e", new Dictionary<string, object?> { ["é"] = "ü e" });
+        journal.Append("f");
+        Assert.True(host.StepUntil(() => journal.Pending == 0));
+
+        var posted = ingest.Batches.SelectMany(b => b).ToList();
+        Assert.Equal(["a", "b", "c", "d", "e", "f"], posted.Select(e => e.GetProperty("name").GetString()));
+        Assert.Equal(["ü a", "ü b", "ü c", "ü d", "ü e"], posted.Take(5).Select(e => e.GetProperty("parameters").GetProperty("é").GetString()));
+        Assert.Equal(6, journal.Acknowledged);
+        Assert.Equal(6, ingest.PostedIds.Distinct().Count());
+        Assert.Contains("\"offset\":" + new FileInfo(journal.FilePath).Length + ",", File.ReadAllText(journal.AckPath));
+    }
 }
