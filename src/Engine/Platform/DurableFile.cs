@@ -47,37 +47,96 @@ public sealed class DurableFile
         File.Move(TempPath, Path, overwrite: true);
     }
 
-    // Linux's values: write only, create, truncate, close on exec.
-    private const int OWriteOnly = 0x1, OCreate = 0x40, OTruncate = 0x200, OCloseOnExec = 0x80000;
-    private const int EPermission = 1, ENoEntry = 2, EIntr = 4, EAccess = 13;
 
     private void WriteTemporaryLinux(ReadOnlySpan<byte> bytes)
     {
         int fd;
-        do fd = Open(tmpName!, OWriteOnly | OCreate | OTruncate | OCloseOnExec, 0x1B6); // rw-rw-rw- less the umask
-        while (fd < 0 && Marshal.GetLastPInvokeError() == EIntr);
+        do fd = LibC.Open(tmpName!, LibC.OWriteOnly | LibC.OCreate | LibC.OTruncate | LibC.OCloseOnExec, 0x1B6); // rw-rw-rw- less the umask
+        while (fd < 0 && Marshal.GetLastPInvokeError() == LibC.EIntr);
         if (fd < 0) throw Failure("create", Marshal.GetLastPInvokeError());
         try
         {
             while (!bytes.IsEmpty)
             {
-                nint n = WriteSome(fd, ref MemoryMarshal.GetReference(bytes), bytes.Length);
+                nint n = LibC.WriteSome(fd, ref MemoryMarshal.GetReference(bytes), bytes.Length);
                 if (n < 0)
                 {
                     int errno = Marshal.GetLastPInvokeError();
-                    if (errno == EIntr) continue;
+                    if (errno == LibC.EIntr) continue;
                     throw Failure("write", errno);
                 }
                 bytes = bytes[(int)n..];
             }
-            if (FileSync(fd) != 0) throw Failure("flush", Marshal.GetLastPInvokeError());
+            if (LibC.FileSync(fd) != 0) throw Failure("flush", Marshal.GetLastPInvokeError());
         }
-        finally { Close(fd); }
+        finally { LibC.Close(fd); }
     }
 
-    private Exception Failure(string what, int errno)
+    private Exception Failure(string what, int errno) => LibC.Failure(what, TempPath, errno);
+}
+
+/// <summary>
+/// A file that events are appended to, one whole record per call (the analytics journals). On Linux each
+/// append goes through the C library with the name encoded once, so it makes no garbage; elsewhere through
+/// a runtime file stream. Failures throw like <see cref="DurableFile"/>'s. One thread at a time.
+/// </summary>
+public sealed class AppendingFile
+{
+    private readonly byte[]? name;
+
+    public AppendingFile(string path)
     {
-        string message = $"could not {what} {TempPath}: {Marshal.GetPInvokeErrorMessage(errno)}";
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        Path = path;
+        if (OperatingSystem.IsLinux())
+        {
+            name = new byte[Encoding.UTF8.GetByteCount(path) + 1];
+            Encoding.UTF8.GetBytes(path, name);
+        }
+    }
+
+    public string Path { get; }
+
+    /// <summary>Appends <paramref name="bytes"/> (creating the file); handed to the system when this returns, not flushed to the disk.</summary>
+    public void Append(ReadOnlySpan<byte> bytes)
+    {
+        if (name is null)
+        {
+            using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            stream.Write(bytes);
+            return;
+        }
+        int fd;
+        do fd = LibC.Open(name, LibC.OWriteOnly | LibC.OCreate | LibC.OAppend | LibC.OCloseOnExec, 0x1B6);
+        while (fd < 0 && Marshal.GetLastPInvokeError() == LibC.EIntr);
+        if (fd < 0) throw LibC.Failure("open", Path, Marshal.GetLastPInvokeError());
+        try
+        {
+            while (!bytes.IsEmpty)
+            {
+                nint n = LibC.WriteSome(fd, ref MemoryMarshal.GetReference(bytes), bytes.Length);
+                if (n < 0)
+                {
+                    int errno = Marshal.GetLastPInvokeError();
+                    if (errno == LibC.EIntr) continue;
+                    throw LibC.Failure("append to", Path, errno);
+                }
+                bytes = bytes[(int)n..];
+            }
+        }
+        finally { LibC.Close(fd); }
+    }
+}
+
+/// <summary>The few C library calls the files above make on Linux, with Linux's values.</summary>
+internal static class LibC
+{
+    public const int OWriteOnly = 0x1, OCreate = 0x40, OTruncate = 0x200, OAppend = 0x400, OCloseOnExec = 0x80000;
+    public const int EPermission = 1, ENoEntry = 2, EIntr = 4, EAccess = 13;
+
+    public static Exception Failure(string what, string path, int errno)
+    {
+        string message = $"could not {what} {path}: {Marshal.GetPInvokeErrorMessage(errno)}";
         return errno switch
         {
             EAccess or EPermission => new UnauthorizedAccessException(message),
@@ -88,14 +147,14 @@ public sealed class DurableFile
 
     // Blittable arguments only (the array and the reference are pinned, nothing is copied or allocated).
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    private static extern int Open(byte[] path, int flags, int mode);
+    public static extern int Open(byte[] path, int flags, int mode);
 
     [DllImport("libc", EntryPoint = "write", SetLastError = true)]
-    private static extern nint WriteSome(int fd, ref byte bytes, nint count);
+    public static extern nint WriteSome(int fd, ref byte bytes, nint count);
 
     [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
-    private static extern int FileSync(int fd);
+    public static extern int FileSync(int fd);
 
     [DllImport("libc", EntryPoint = "close", SetLastError = true)]
-    private static extern int Close(int fd);
+    public static extern int Close(int fd);
 }

@@ -124,12 +124,7 @@ public sealed class EventJournal
         var bytes = text.WrittenSpan;
         try
         {
-            // Unbuffered: the line is one write, so a stream buffer per event would be pure garbage.
-            using (var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0))
-            {
-                stream.Write(bytes);
-                stream.Flush();
-            }
+            (journalFile ??= new AppendingFile(FilePath)).Append(bytes);
             fileLength += bytes.Length;
             needsLineBreak = false;
         }
@@ -148,6 +143,7 @@ public sealed class EventJournal
         if (!sending) nextSendAt = Math.Min(nextSendAt, Now + settings().BatchDelaySeconds);
     }
 
+    private AppendingFile? journalFile;
     private ArrayBufferWriter<byte>? lineBuffer;
     private Utf8JsonWriter? lineWriter;
 
