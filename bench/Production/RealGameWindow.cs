@@ -64,7 +64,8 @@ public static class RealGameWindow
             var refs = new List<double>();
             var phases = new double[EngineTimings.PhaseCount];
             var split = new double[6];
-            long bytes = 0;
+            long bytes = 0, stillTriangles = 0;
+            int redrawn = 0;
             var sw = new Stopwatch();
             for (int round = 0; round < Rounds; round++)
             {
@@ -85,6 +86,8 @@ public static class RealGameWindow
                     {
                         var s = r.LastStats;
                         split[0] += s.ShadowMs; split[1] += s.SceneMs; split[2] += s.PostMs; split[3] += s.UiMs; split[4] += s.GatherMs; split[5] += s.BloomMs;
+                        stillTriangles += s.StillTriangles;
+                        if (s.StillRedrawn) redrawn++;
                     }
                 }
             }
@@ -99,6 +102,7 @@ public static class RealGameWindow
             Console.WriteLine($"  renderer (mean ms): shadow map {split[0] / n:F2}, scene {split[1] / n:F2} (sorting renderers {split[4] / n:F2} of these two), post {split[2] / n:F2} (glow {split[5] / n:F2}), UI {split[3] / n:F2}; " +
                               $"calls: {st?.MeshCalls} mesh, {st?.ShadowCalls} shadow, {st?.UiBatches} UI batches, {st?.OtherCalls} other; {st?.Instances} instances; " +
                               $"triangles {st?.SceneTriangles} scene, {st?.ShadowTriangles} shadow; " +
+                              $"still picture: {stillTriangles / (double)n:F0} triangles a frame shown from it, redrawn in {redrawn} of {n} frames; " +
                               $"main-thread bytes per frame {bytes / (double)n:F0}");
             if (host.Renderer is { } synced)
             {

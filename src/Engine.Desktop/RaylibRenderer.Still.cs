@@ -1,0 +1,217 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using EngineMaterial = Snackwick.Engine.Material;
+using EngineTexture = Snackwick.Engine.Texture2D;
+
+namespace Snackwick.Engine.Desktop;
+
+/// <summary>
+/// The still picture: the first camera's clear, sky and still opaque renderers, colour and depth, kept in a
+/// target of their own. While the view and the still renderers stay the same, each frame starts from a copy of
+/// it and only the moving opaque renderers are drawn over it (then the transparent ones, particles and labels as
+/// ever). A renderer is still once its placement, mesh and material have stayed the same for
+/// <see cref="SettleFrames"/> frames. Under shadows a renderer that receives them is never still: a moving
+/// caster's shadow on it would not be in the picture.
+/// </summary>
+public sealed partial class RaylibRenderer
+{
+    /// <summary>What a material draws with, as far as the picture goes: two equal looks draw the same pixels.</summary>
+    private readonly record struct MaterialLook(Color Color, EngineTexture? Texture, int TextureVersion, bool Repeat, bool Smooth,
+        Vector2 Offset, Vector2 Scale, bool Unlit)
+    {
+        public static MaterialLook Of(EngineMaterial m)
+        {
+            var t = m.mainTexture;
+            return new MaterialLook(m.color, t, t?.version ?? 0, t?.repeat ?? false, t?.smooth ?? false, m.mainTextureOffset, m.mainTextureScale, m.unlit);
+        }
+    }
+
+    private sealed class ScenePlace
+    {
+        public Matrix4x4 World;
+        public Mesh? Mesh;
+        public int MeshVersion, StillFrames, Seen;
+        public EngineMaterial? Material;
+        public MaterialLook Look;
+        public bool Receive;
+    }
+
+    /// <summary>The view the picture was drawn for; compared byte for byte (every field is plain numbers).</summary>
+    private struct StillView
+    {
+        public Matrix4x4 View, Proj;
+        public LitFrame Lit;
+        public Color Background, SkyColor, SkyTop, SkyMid, SkyBottom;
+        public int Width, Height, Clear, ShadowMode, SkyTextureVersion;
+    }
+
+    private readonly record struct StillEntry(Mesh Mesh, int Version, EngineMaterial Material, MaterialLook Look, bool Receive, Matrix4x4[] Matrices, int Count);
+
+    private readonly Dictionary<Renderer, ScenePlace> scenePlaces = new(ReferenceEqualityComparer.Instance);
+    private readonly List<KeyValuePair<BatchKey, Batch>> stillOpaque = new(), movingOpaque = new();
+    private readonly List<StillEntry> stillEntries = new();
+    private StillView stillView;
+    private EngineMaterial? stillSky;
+    private EngineTexture? stillSkyTexture;
+    private RenderTexture2D stillPicture;
+    private bool stillPictureValid, stillCopyMissing;
+    /// <summary>While gathering: whether this camera's still opaque renderers get batches of their own.</summary>
+    private bool gatherStill;
+    /// <summary>Whether this frame's scene goes into <see cref="sceneTarget"/>, which the still picture is copied into.</summary>
+    private bool stillAllowed;
+    private int sceneFrame;
+    private bool stillRedrawn;
+    private long stillTriangles;
+
+    /// <summary>Off: every frame draws every renderer (for comparing pictures).</summary>
+    internal bool StillPictureOn { get; set; } = true;
+
+    /// <summary>Whether a camera's picture may start from the still picture: the first camera, clearing everything, into the scene target.</summary>
+    private bool UsesStillPicture(Camera cam, bool first) =>
+        first && stillAllowed && StillPictureOn && !stillCopyMissing && cam.clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
+
+    /// <summary>
+    /// True while the renderer has changed within the last <see cref="SettleFrames"/> frames (or was just added):
+    /// its placement, its mesh or the mesh's version, its material or anything drawn from it.
+    /// </summary>
+    private bool SceneMoving(Renderer r, in Matrix4x4 world, Mesh mesh, EngineMaterial mat)
+    {
+        var look = MaterialLook.Of(mat);
+        bool receive = r.receiveShadows;
+        if (!scenePlaces.TryGetValue(r, out var p))
+        {
+            scenePlaces[r] = new ScenePlace { World = world, Mesh = mesh, MeshVersion = mesh.version, Material = mat, Look = look, Receive = receive, Seen = sceneFrame };
+            return true;
+        }
+        if (p.World == world && ReferenceEquals(p.Mesh, mesh) && p.MeshVersion == mesh.version && ReferenceEquals(p.Material, mat) && p.Look == look && p.Receive == receive)
+        {
+            if (p.Seen != sceneFrame) p.StillFrames++;
+        }
+        else
+        {
+            p.World = world; p.Mesh = mesh; p.MeshVersion = mesh.version; p.Material = mat; p.Look = look; p.Receive = receive;
+            p.StillFrames = 0;
+        }
+        p.Seen = sceneFrame;
+        return p.StillFrames < SettleFrames;
+    }
+
+    /// <summary>Forgets renderers not seen for a while (removed, disabled, out of view), now and then.</summary>
+    private void ForgetOldScenePlaces()
+    {
+        if (++sceneFrame % 256 != 0) return;
+        foreach (var (r, place) in scenePlaces)
+            if (sceneFrame - place.Seen > 256) scenePlaces.Remove(r);
+    }
+
+    /// <summary>
+    /// Starts the camera's picture in the scene target from the still picture, redrawn first when the view or
+    /// the still renderers changed; what is left to draw over it is <see cref="movingOpaque"/>. False when
+    /// nothing is still or the copy is unavailable: the caller then clears and draws every opaque renderer.
+    /// </summary>
+    private bool StartFromStillPicture(Camera cam, RenderWorld world, int w, int h, in Matrix4x4 view, in Matrix4x4 proj)
+    {
+        stillOpaque.Clear();
+        movingOpaque.Clear();
+        foreach (var kv in opaque) (kv.Key.Moving ? movingOpaque : stillOpaque).Add(kv);
+        if (stillOpaque.Count == 0) return false;
+        if (!StillPictureCurrent(cam, world, w, h, view, proj) || !stillPictureValid || stillPicture.Texture.Width != w || stillPicture.Texture.Height != h)
+        {
+            EnsureStillPicture(w, h);
+            Raylib.EndTextureMode();
+            Raylib.BeginTextureMode(stillPicture);
+            Clear(cam, world, w, h, first: true);
+            Begin3D(proj, view);
+            foreach (var kv in stillOpaque)
+            {
+                long t = SyncDraws ? Mark() : 0;
+                calls += DrawBatch(kv.Key, kv.Value, forShadow: false);
+                if (SyncDraws) Charge("scene: " + kv.Key.Mesh.name, t);
+            }
+            if (skyBehind is { } sky)
+            {
+                skyBehind = null;
+                DrawSkyBehind(sky, w, h, view);
+            }
+            End3D();
+            Raylib.EndTextureMode();
+            Raylib.BeginTextureMode(sceneTarget);
+            stillPictureValid = true;
+            stillRedrawn = true;
+        }
+        else
+        {
+            foreach (var kv in stillOpaque)
+            {
+                // Not drawn while the picture holds them: keep their GPU copies from being released as unused.
+                gpu.Keep(kv.Key.Mesh);
+                gpu.Keep(kv.Key.Material.mainTexture);
+                stillTriangles += (long)kv.Value.Count * (kv.Key.Mesh.triangles.Length / 3);
+            }
+        }
+        long tc = SyncDraws ? Mark() : 0;
+        bool copied = RlConvert.TryCopyPicture(stillPicture.Id, sceneTarget.Id, w, h);
+        Rlgl.EnableFramebuffer(sceneTarget.Id);
+        if (SyncDraws) Charge("scene: copy of the still picture", tc);
+        if (copied) return true;
+        stillCopyMissing = true;
+        stillPictureValid = false;
+        Debug.LogWarning("Colour and depth copy between framebuffers is unavailable; every renderer is drawn each frame");
+        return false;
+    }
+
+    /// <summary>
+    /// True when the picture holds this frame's view and still renderers: same matrices, target size, light, fog
+    /// and clear, same meshes and versions, materials and looks, placements bit for bit. Otherwise remembers them.
+    /// </summary>
+    private bool StillPictureCurrent(Camera cam, RenderWorld world, int w, int h, in Matrix4x4 view, in Matrix4x4 proj)
+    {
+        var sky = cam.clearFlags == CameraClearFlags.Skybox ? world.Settings.skybox : null;
+        var v = new StillView
+        {
+            View = view, Proj = proj, Lit = programs.Frame, Width = w, Height = h, Clear = (int)cam.clearFlags, ShadowMode = shadowModeThisFrame,
+            Background = cam.backgroundColor,
+            SkyColor = sky?.color ?? default,
+            SkyTop = sky?.GetColor(EngineMaterial.SkyTop) ?? default,
+            SkyMid = sky?.GetColor(EngineMaterial.SkyHorizon) ?? default,
+            SkyBottom = sky?.GetColor(EngineMaterial.SkyBottom) ?? default,
+            SkyTextureVersion = sky?.mainTexture?.version ?? 0,
+        };
+        var skyTexture = sky?.mainTexture;
+        bool same = stillPictureValid && ReferenceEquals(sky, stillSky) && ReferenceEquals(skyTexture, stillSkyTexture)
+            && MemoryMarshal.AsBytes(new ReadOnlySpan<StillView>(in v)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<StillView>(in stillView)))
+            && stillEntries.Count == stillOpaque.Count;
+        var list = stillOpaque;
+        for (int i = 0; same && i < list.Count; i++)
+        {
+            var (key, batch) = (list[i].Key, list[i].Value);
+            var e = stillEntries[i];
+            same = ReferenceEquals(e.Mesh, key.Mesh) && e.Version == key.Mesh.version && ReferenceEquals(e.Material, key.Material)
+                && e.Look == MaterialLook.Of(key.Material) && e.Receive == key.Receive && e.Count == batch.Count
+                && MemoryMarshal.AsBytes(e.Matrices.AsSpan(0, e.Count)).SequenceEqual(MemoryMarshal.AsBytes(batch.Matrices.AsSpan(0, batch.Count)));
+        }
+        if (same) return true;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var (key, batch) = (list[i].Key, list[i].Value);
+            var copy = i < stillEntries.Count ? stillEntries[i].Matrices : Array.Empty<Matrix4x4>();
+            if (copy.Length < batch.Count) copy = new Matrix4x4[batch.Matrices.Length];
+            Array.Copy(batch.Matrices, copy, batch.Count);
+            var entry = new StillEntry(key.Mesh, key.Mesh.version, key.Material, MaterialLook.Of(key.Material), key.Receive, copy, batch.Count);
+            if (i < stillEntries.Count) stillEntries[i] = entry; else stillEntries.Add(entry);
+        }
+        stillEntries.RemoveRange(list.Count, stillEntries.Count - list.Count);
+        stillView = v;
+        stillSky = sky;
+        stillSkyTexture = skyTexture;
+        return false;
+    }
+
+    private void EnsureStillPicture(int w, int h)
+    {
+        if (stillPicture.Id != 0 && stillPicture.Texture.Width == w && stillPicture.Texture.Height == h) return;
+        if (stillPicture.Id != 0) Raylib.UnloadRenderTexture(stillPicture);
+        stillPicture = Raylib.LoadRenderTexture(w, h);
+    }
+}
