@@ -16,15 +16,30 @@ namespace Snackwick.Engine.Desktop;
 /// </summary>
 public sealed partial class RaylibRenderer
 {
-    /// <summary>What a material draws with, as far as the picture goes: two equal looks draw the same pixels.</summary>
-    private readonly record struct MaterialLook(Color Color, EngineTexture? Texture, int TextureVersion, bool Repeat, bool Smooth,
-        Vector2 Offset, Vector2 Scale, bool Unlit)
+    /// <summary>What a material draws with, as far as the picture goes: two equal states draw the same pixels.</summary>
+    private readonly struct MaterialState
     {
-        public static MaterialLook Of(EngineMaterial m)
+        private readonly EngineMaterial material;
+        private readonly EngineTexture? texture;
+        private readonly int version, textureVersion;
+        private readonly bool repeat, smooth;
+
+        public MaterialState(EngineMaterial m)
         {
-            var t = m.mainTexture;
-            return new MaterialLook(m.color, t, t?.version ?? 0, t?.repeat ?? false, t?.smooth ?? false, m.mainTextureOffset, m.mainTextureScale, m.unlit);
+            material = m;
+            version = m.version;
+            texture = m.mainTexture;
+            if (texture is { } t)
+            {
+                textureVersion = t.version;
+                repeat = t.repeat;
+                smooth = t.smooth;
+            }
+            else (textureVersion, repeat, smooth) = (0, false, false);
         }
+
+        public bool Same(in MaterialState o) => ReferenceEquals(material, o.material) && version == o.version && ReferenceEquals(texture, o.texture)
+            && textureVersion == o.textureVersion && repeat == o.repeat && smooth == o.smooth;
     }
 
     private sealed class ScenePlace
@@ -32,8 +47,7 @@ public sealed partial class RaylibRenderer
         public Matrix4x4 World;
         public Mesh? Mesh;
         public int MeshVersion, StillFrames, Seen;
-        public EngineMaterial? Material;
-        public MaterialLook Look;
+        public MaterialState Material;
         public bool Receive;
     }
 
@@ -46,7 +60,7 @@ public sealed partial class RaylibRenderer
         public int Width, Height, Clear, ShadowMode, SkyTextureVersion;
     }
 
-    private readonly record struct StillEntry(Mesh Mesh, int Version, EngineMaterial Material, MaterialLook Look, bool Receive, Matrix4x4[] Matrices, int Count);
+    private readonly record struct StillEntry(Mesh Mesh, int Version, MaterialState Material, bool Receive, Matrix4x4[] Matrices, int Count);
 
     private readonly Dictionary<Renderer, ScenePlace> scenePlaces = new(ReferenceEqualityComparer.Instance);
     private readonly List<KeyValuePair<BatchKey, Batch>> stillOpaque = new(), movingOpaque = new();
@@ -77,20 +91,20 @@ public sealed partial class RaylibRenderer
     /// </summary>
     private bool SceneMoving(Renderer r, in Matrix4x4 world, Mesh mesh, EngineMaterial mat)
     {
-        var look = MaterialLook.Of(mat);
+        var state = new MaterialState(mat);
         bool receive = r.receiveShadows;
         if (!scenePlaces.TryGetValue(r, out var p))
         {
-            scenePlaces[r] = new ScenePlace { World = world, Mesh = mesh, MeshVersion = mesh.version, Material = mat, Look = look, Receive = receive, Seen = sceneFrame };
+            scenePlaces[r] = new ScenePlace { World = world, Mesh = mesh, MeshVersion = mesh.version, Material = state, Receive = receive, Seen = sceneFrame };
             return true;
         }
-        if (p.World == world && ReferenceEquals(p.Mesh, mesh) && p.MeshVersion == mesh.version && ReferenceEquals(p.Material, mat) && p.Look == look && p.Receive == receive)
+        if (p.World == world && ReferenceEquals(p.Mesh, mesh) && p.MeshVersion == mesh.version && p.Material.Same(state) && p.Receive == receive)
         {
             if (p.Seen != sceneFrame) p.StillFrames++;
         }
         else
         {
-            p.World = world; p.Mesh = mesh; p.MeshVersion = mesh.version; p.Material = mat; p.Look = look; p.Receive = receive;
+            p.World = world; p.Mesh = mesh; p.MeshVersion = mesh.version; p.Material = state; p.Receive = receive;
             p.StillFrames = 0;
         }
         p.Seen = sceneFrame;
@@ -187,8 +201,8 @@ public sealed partial class RaylibRenderer
         {
             var (key, batch) = (list[i].Key, list[i].Value);
             var e = stillEntries[i];
-            same = ReferenceEquals(e.Mesh, key.Mesh) && e.Version == key.Mesh.version && ReferenceEquals(e.Material, key.Material)
-                && e.Look == MaterialLook.Of(key.Material) && e.Receive == key.Receive && e.Count == batch.Count
+            same = ReferenceEquals(e.Mesh, key.Mesh) && e.Version == key.Mesh.version && e.Material.Same(new MaterialState(key.Material))
+                && e.Receive == key.Receive && e.Count == batch.Count
                 && MemoryMarshal.AsBytes(e.Matrices.AsSpan(0, e.Count)).SequenceEqual(MemoryMarshal.AsBytes(batch.Matrices.AsSpan(0, batch.Count)));
         }
         if (same) return true;
@@ -198,7 +212,7 @@ public sealed partial class RaylibRenderer
             var copy = i < stillEntries.Count ? stillEntries[i].Matrices : Array.Empty<Matrix4x4>();
             if (copy.Length < batch.Count) copy = new Matrix4x4[batch.Matrices.Length];
             Array.Copy(batch.Matrices, copy, batch.Count);
-            var entry = new StillEntry(key.Mesh, key.Mesh.version, key.Material, MaterialLook.Of(key.Material), key.Receive, copy, batch.Count);
+            var entry = new StillEntry(key.Mesh, key.Mesh.version, new MaterialState(key.Material), key.Receive, copy, batch.Count);
             if (i < stillEntries.Count) stillEntries[i] = entry; else stillEntries.Add(entry);
         }
         stillEntries.RemoveRange(list.Count, stillEntries.Count - list.Count);
