@@ -50,13 +50,18 @@ public sealed partial class RaylibRenderer
     private float shadowLodError = MeshLods.MaxErrorPixels;
     private float shadowTexel;
 
-    /// <summary>Every camera's picture into the bound framebuffer of size <paramref name="w"/> × <paramref name="h"/>.</summary>
+    /// <summary>
+    /// Every camera's picture into the bound framebuffer of size <paramref name="w"/> × <paramref name="h"/>, which
+    /// starts black unless the first camera clears or covers all of it itself.
+    /// </summary>
     private void DrawScene(int w, int h)
     {
         var world = engine.RenderHub.World;
         cameraOrder.Clear();
         cameraOrder.AddRange(world.Cameras);
         cameraOrder.Sort((a, b) => a.depth.CompareTo(b.depth));
+        if (cameraOrder.Count == 0 || cameraOrder[0].clearFlags is not (CameraClearFlags.Skybox or CameraClearFlags.SolidColor))
+            Raylib.ClearBackground(RlColor.Black);
         if (cameraOrder.Count == 0) return;
         bool first = true;
         foreach (var cam in cameraOrder)

@@ -123,10 +123,11 @@ public sealed partial class RaylibRenderer : IDisposable
         float scale = world.Pipeline.renderScale;
         var fx = PostEffects.From(world.ActiveVolume);
         bool offscreen = MathF.Abs(scale - 1f) > 1e-3f || fx.Any;
-        Raylib.ClearBackground(RlColor.Black);
         // Under an opaque full-screen piece of UI (a full-screen advert, a fader at full cover) nothing of the
         // 3D picture or of the UI beneath shows: neither is drawn, not even the shadow map.
         int cover = CoveringUi();
+        // Otherwise the screen needs no clear of its own: the scene's clear or its copy covers all of it.
+        if (cover >= 0) Raylib.ClearBackground(RlColor.Black);
         LastFrameCovered = cover >= 0;
         int uiFrom = Math.Max(cover, 0);
         if (world.Cameras.Count > 0 && cover < 0) SetFrameUniforms(world, (float)w / h);
@@ -137,7 +138,6 @@ public sealed partial class RaylibRenderer : IDisposable
             int tw = Math.Max(1, (int)MathF.Round(w * scale)), th = Math.Max(1, (int)MathF.Round(h * scale));
             EnsureSceneTarget(tw, th);
             Raylib.BeginTextureMode(sceneTarget);
-            Raylib.ClearBackground(RlColor.Black);
             stillAllowed = true;
             DrawScene(tw, th);
             stillAllowed = false;
