@@ -104,6 +104,26 @@ public static class RealGameWindow
                               $"triangles {st?.SceneTriangles} scene, {st?.ShadowTriangles} shadow; " +
                               $"still picture: {stillTriangles / (double)n:F0} triangles a frame shown from it, redrawn in {redrawn} of {n} frames; " +
                               $"main-thread bytes per frame {bytes / (double)n:F0}");
+            if (host.Renderer is { } still && !high)
+            {
+                // The still picture's worth: frames with it, without it, and with it redrawn every frame (what a
+                // frame costs when the still renderers change), in turns.
+                var modes = new[] { StillPictureUse.On, StillPictureUse.Off, StillPictureUse.RedrawnEveryFrame };
+                var times = modes.Select(_ => new List<double>()).ToArray();
+                for (int round = 0; round < 4; round++)
+                    for (int m = 0; m < modes.Length; m++)
+                    {
+                        still.StillPicture = modes[m];
+                        for (int i = 0; i < 40; i++)
+                        {
+                            sw.Restart();
+                            host.RunFrame(Frame);
+                            if (i >= 2) times[m].Add(sw.Elapsed.TotalMilliseconds);
+                        }
+                    }
+                still.StillPicture = StillPictureUse.On;
+                Console.WriteLine("  still picture, frames in turns (p50 / p95 ms): " + string.Join(", ", modes.Select((m, k) => $"{m} {P(times[k], 0.5):F2} / {P(times[k], 0.95):F2}")));
+            }
             if (host.Renderer is { } synced)
             {
                 // The same frames with GL waited for after each part: what each part costs on its own.

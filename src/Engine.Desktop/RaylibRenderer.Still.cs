@@ -6,6 +6,9 @@ using EngineTexture = Snackwick.Engine.Texture2D;
 
 namespace Snackwick.Engine.Desktop;
 
+/// <summary>How the renderer uses its cached picture of the still renderers.</summary>
+public enum StillPictureUse { On, Off, RedrawnEveryFrame }
+
 /// <summary>
 /// The still picture: the first camera's clear, sky and still opaque renderers, colour and depth, kept in a
 /// target of their own. While the view and the still renderers stay the same, each frame starts from a copy of
@@ -78,12 +81,12 @@ public sealed partial class RaylibRenderer
     private bool stillRedrawn;
     private long stillTriangles;
 
-    /// <summary>Off: every frame draws every renderer (for comparing pictures).</summary>
-    internal bool StillPictureOn { get; set; } = true;
+    /// <summary>For measuring and comparing: <see cref="StillPictureUse.Off"/> draws every renderer every frame, <see cref="StillPictureUse.RedrawnEveryFrame"/> redraws the picture every frame.</summary>
+    public StillPictureUse StillPicture { get; set; } = StillPictureUse.On;
 
     /// <summary>Whether a camera's picture may start from the still picture: the first camera, clearing everything, into the scene target.</summary>
     private bool UsesStillPicture(Camera cam, bool first) =>
-        first && stillAllowed && StillPictureOn && !stillCopyMissing && cam.clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
+        first && stillAllowed && StillPicture != StillPictureUse.Off && !stillCopyMissing && cam.clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
 
     /// <summary>
     /// True while the renderer has changed within the last <see cref="SettleFrames"/> frames (or was just added):
@@ -130,6 +133,7 @@ public sealed partial class RaylibRenderer
         movingOpaque.Clear();
         foreach (var kv in opaque) (kv.Key.Moving ? movingOpaque : stillOpaque).Add(kv);
         if (stillOpaque.Count == 0) return false;
+        if (StillPicture == StillPictureUse.RedrawnEveryFrame) stillPictureValid = false;
         if (!StillPictureCurrent(cam, world, w, h, view, proj) || !stillPictureValid || stillPicture.Texture.Width != w || stillPicture.Texture.Height != h)
         {
             EnsureStillPicture(w, h);

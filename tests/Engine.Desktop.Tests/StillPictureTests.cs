@@ -79,12 +79,12 @@ public sealed class StillPictureTests : IDisposable
         mover.transform.position = MoverAt;
         frame++;
         var renderer = host.Renderer!;
-        renderer.StillPictureOn = !full;
+        renderer.StillPicture = full ? StillPictureUse.Off : StillPictureUse.On;
         string path = Path.Combine(dir, name + ".png");
         bool? written = null;
         host.RequestScreenshot(path, ok => written = ok);
         host.RunFrame(1f / 60f);
-        renderer.StillPictureOn = true;
+        renderer.StillPicture = StillPictureUse.On;
         Assert.True(written);
         return (File.ReadAllBytes(path), new Picture(path), renderer.LastStats);
     }
