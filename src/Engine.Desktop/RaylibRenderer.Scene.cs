@@ -506,9 +506,10 @@ public sealed partial class RaylibRenderer
         SetFrustum(proj * view);
         SetLod(cam.transform.position, cam.transform.forward, proj.M22 * h * 0.5f, cam.orthographic);
         gatherStill = UsesStillPicture(cam, first);
+        bool settled = gatherStill && ViewSettled(cam, world, w, h, view, proj);
         Gather(cam, shadowPass: false);
         var drawn = opaque;
-        if (gatherStill && StartFromStillPicture(cam, world, w, h, view, proj)) drawn = movingOpaque;
+        if (settled && StartFromStillPicture(cam, world, w, h, view, proj)) drawn = movingOpaque;
         else Clear(cam, world, w, h, first);
         gatherStill = false;
 

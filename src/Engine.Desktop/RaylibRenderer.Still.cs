@@ -134,7 +134,7 @@ public sealed partial class RaylibRenderer
         foreach (var kv in opaque) (kv.Key.Moving ? movingOpaque : stillOpaque).Add(kv);
         if (stillOpaque.Count == 0) return false;
         if (StillPicture == StillPictureUse.RedrawnEveryFrame) stillPictureValid = false;
-        if (!StillPictureCurrent(cam, world, w, h, view, proj) || !stillPictureValid || stillPicture.Texture.Width != w || stillPicture.Texture.Height != h)
+        if (!StillPictureCurrent() || !stillPictureValid || stillPicture.Texture.Width != w || stillPicture.Texture.Height != h)
         {
             EnsureStillPicture(w, h);
             Raylib.EndTextureMode();
@@ -183,21 +183,10 @@ public sealed partial class RaylibRenderer
     /// True when the picture holds this frame's view and still renderers: same matrices, target size, light, fog
     /// and clear, same meshes and versions, materials and looks, placements bit for bit. Otherwise remembers them.
     /// </summary>
-    private bool StillPictureCurrent(Camera cam, RenderWorld world, int w, int h, in Matrix4x4 view, in Matrix4x4 proj)
+    private bool StillPictureCurrent()
     {
-        var sky = cam.clearFlags == CameraClearFlags.Skybox ? world.Settings.skybox : null;
-        var v = new StillView
-        {
-            View = view, Proj = proj, Lit = programs.Frame, Width = w, Height = h, Clear = (int)cam.clearFlags, ShadowMode = shadowModeThisFrame,
-            Background = cam.backgroundColor,
-            SkyColor = sky?.color ?? default,
-            SkyTop = sky?.GetColor(EngineMaterial.SkyTop) ?? default,
-            SkyMid = sky?.GetColor(EngineMaterial.SkyHorizon) ?? default,
-            SkyBottom = sky?.GetColor(EngineMaterial.SkyBottom) ?? default,
-            SkyTextureVersion = sky?.mainTexture?.version ?? 0,
-        };
-        var skyTexture = sky?.mainTexture;
-        bool same = stillPictureValid && ReferenceEquals(sky, stillSky) && ReferenceEquals(skyTexture, stillSkyTexture)
+        ref readonly var v = ref frameView;
+        bool same = stillPictureValid && ReferenceEquals(frameSky, stillSky) && ReferenceEquals(frameSkyTexture, stillSkyTexture)
             && MemoryMarshal.AsBytes(new ReadOnlySpan<StillView>(in v)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<StillView>(in stillView)))
             && stillEntries.Count == stillOpaque.Count;
         var list = stillOpaque;
@@ -221,9 +210,50 @@ public sealed partial class RaylibRenderer
         }
         stillEntries.RemoveRange(list.Count, stillEntries.Count - list.Count);
         stillView = v;
-        stillSky = sky;
-        stillSkyTexture = skyTexture;
+        stillSky = frameSky;
+        stillSkyTexture = frameSkyTexture;
         return false;
+    }
+
+    /// <summary>
+    /// Frames the view (matrices, target size, light, fog and clear) must stay the same before the still picture
+    /// is drawn for it: while the camera moves or the render scale eases, frames are drawn whole, which is cheaper
+    /// than redrawing the picture every frame.
+    /// </summary>
+    internal const int ViewSettleFrames = 4;
+
+    private StillView frameView, lastView;
+    private EngineMaterial? frameSky, lastSky;
+    private EngineTexture? frameSkyTexture, lastSkyTexture;
+    private int viewSameFrames;
+
+    /// <summary>Takes this frame's view, and whether it has stayed the same for <see cref="ViewSettleFrames"/> frames.</summary>
+    private bool ViewSettled(Camera cam, RenderWorld world, int w, int h, in Matrix4x4 view, in Matrix4x4 proj)
+    {
+        var sky = cam.clearFlags == CameraClearFlags.Skybox ? world.Settings.skybox : null;
+        frameView = new StillView
+        {
+            View = view, Proj = proj, Lit = programs.Frame, Width = w, Height = h, Clear = (int)cam.clearFlags, ShadowMode = shadowModeThisFrame,
+            Background = cam.backgroundColor,
+            SkyColor = sky?.color ?? default,
+            SkyTop = sky?.GetColor(EngineMaterial.SkyTop) ?? default,
+            SkyMid = sky?.GetColor(EngineMaterial.SkyHorizon) ?? default,
+            SkyBottom = sky?.GetColor(EngineMaterial.SkyBottom) ?? default,
+            SkyTextureVersion = sky?.mainTexture?.version ?? 0,
+        };
+        frameSky = sky;
+        frameSkyTexture = sky?.mainTexture;
+        bool same = ReferenceEquals(frameSky, lastSky) && ReferenceEquals(frameSkyTexture, lastSkyTexture)
+            && MemoryMarshal.AsBytes(new ReadOnlySpan<StillView>(in frameView)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<StillView>(in lastView)));
+        if (same) viewSameFrames++;
+        else
+        {
+            viewSameFrames = 0;
+            lastView = frameView;
+            lastSky = frameSky;
+            lastSkyTexture = frameSkyTexture;
+        }
+        return viewSameFrames >= ViewSettleFrames;
     }
 
     private void EnsureStillPicture(int w, int h)

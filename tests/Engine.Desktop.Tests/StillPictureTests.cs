@@ -138,21 +138,47 @@ public sealed class StillPictureTests : IDisposable
         Assert.Equal(Shot("shadow-moved-full", full: true).Png, moved.Png);
     }
 
-    public static TheoryData<string, int> Changes => new()
+    [Fact]
+    public void A_panning_camera_is_drawn_whole_and_the_picture_is_redrawn_once_when_it_stops()
     {
-        // what changes, and how often the picture is redrawn in the frames after it (the piece settling back in)
-        { "moved", 1 },
-        { "recoloured", 1 },
-        { "given another mesh", 1 },
-        { "mesh edited", 1 },
-        { "texture scrolled", 1 },
-        { "disabled", 0 },
-        { "camera moved", 0 },
+        Settle();
+        int redraws = 0;
+        for (int i = 0; i < 12; i++)
+        {
+            cam.transform.position += new Vector3(0.05f, 0, 0);
+            Step();
+            var stats = host.Renderer!.LastStats;
+            Assert.Equal(0, stats.StillTriangles);
+            if (stats.StillRedrawn) redraws++;
+        }
+        Assert.Equal(0, redraws);
+        for (int i = 0; i < RaylibRenderer.ViewSettleFrames + 3; i++)
+        {
+            Step();
+            if (host.Renderer!.LastStats.StillRedrawn) redraws++;
+        }
+        Assert.Equal(1, redraws);
+        var stopped = Shot("stopped");
+        Assert.True(stopped.Stats.StillTriangles > 0);
+        Assert.Equal(Shot("stopped-full", full: true).Png, stopped.Png);
+    }
+
+    public static TheoryData<string, bool, int> Changes => new()
+    {
+        // what changes; whether the next frame redraws the picture (a new view is drawn whole until it has stayed
+        // a few frames); how often the picture is redrawn in the frames after (the piece or the view settling)
+        { "moved", true, 1 },
+        { "recoloured", true, 1 },
+        { "given another mesh", true, 1 },
+        { "mesh edited", true, 1 },
+        { "texture scrolled", true, 1 },
+        { "disabled", true, 0 },
+        { "camera moved", false, 1 },
     };
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void A_change_shows_in_the_next_frame_and_the_picture_is_redrawn_once_it_settles(string change, int laterRedraws)
+    public void A_change_shows_in_the_next_frame_and_the_picture_is_redrawn_once_it_settles(string change, bool redrawnAtOnce, int laterRedraws)
     {
         Settle();
         var before = Shot("before");
@@ -171,7 +197,8 @@ public sealed class StillPictureTests : IDisposable
             case "camera moved": cam.transform.position += new Vector3(0.5f, 0.2f, 0); break;
         }
         var after = Shot("after");
-        Assert.True(after.Stats.StillRedrawn);
+        Assert.Equal(redrawnAtOnce, after.Stats.StillRedrawn);
+        if (!redrawnAtOnce) Assert.Equal(0, after.Stats.StillTriangles);
         Assert.NotEqual(before.Png, after.Png);
         Assert.Equal(Shot("after-full", full: true).Png, after.Png);
 
