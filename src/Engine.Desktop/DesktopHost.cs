@@ -144,16 +144,19 @@ public sealed class DesktopHost : IDisposable
     private void OpenWindow()
     {
         var level = options.NativeLog ? TraceLogLevel.Warning : TraceLogLevel.Error;
-        Raylib.SetTraceLogLevel(level);
+        NativeLog.Use(level);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         // The font's glyphs are rasterised on a worker while the window and its GL context come up.
         string? fontPath = options.FontPath;
         var font = Task.Run(() => PreparedFont.Load(fontPath));
+        NativeLog.BeginWatch();
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        NativeLog.EndWatch();
         if (!Raylib.IsWindowReady())
         {
             font.ContinueWith(t => t.Result.Dispose(), TaskScheduler.Default);
-            throw new InvalidOperationException("The window could not be opened (is DISPLAY set? under a server run Xvfb)");
+            string why = NativeLog.RecentProblems();
+            throw new InvalidOperationException("The window could not be opened (is DISPLAY set? under a server run Xvfb)" + (why.Length > 0 ? ": " + why : ""));
         }
         windowOpen = true;
         Raylib.SetWindowMinSize(Math.Max(1, options.MinWidth), Math.Max(1, options.MinHeight));

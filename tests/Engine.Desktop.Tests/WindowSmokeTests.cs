@@ -136,7 +136,9 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.InRange(engine.Screen.width, 1, 100);
         Assert.True(engine.RenderHub.LastDrawCalls > 0);
 
-        File.Copy(Path.Combine(dir, "soft.png"), Path.Combine(Path.GetTempPath(), "snackwick-smoke.png"), overwrite: true);
+        // A copy to look at; another run of these tests beside this one may be writing it at this moment.
+        try { File.Copy(Path.Combine(dir, "soft.png"), Path.Combine(Path.GetTempPath(), "snackwick-smoke.png"), overwrite: true); }
+        catch (IOException) { }
         Assert.DoesNotContain(engine.Log.Capture.Lines, l => l.Type is LogType.Error or LogType.Exception);
     }
     [Fact]
