@@ -155,7 +155,7 @@ public sealed class DesktopHost : IDisposable
         if (!Raylib.IsWindowReady())
         {
             font.ContinueWith(t => t.Result.Dispose(), TaskScheduler.Default);
-            string why = NativeLog.RecentProblems();
+            string why = NativeLog.Problems();
             throw new InvalidOperationException("The window could not be opened (is DISPLAY set? under a server run Xvfb)" + (why.Length > 0 ? ": " + why : ""));
         }
         windowOpen = true;

@@ -6,7 +6,7 @@ namespace Snackwick.Engine.Desktop;
 
 /// <summary>
 /// The window library's own log lines. It prints those at <see cref="Shown"/> and above as before, and keeps
-/// the last few warnings and errors (while watched, even those not shown), so a window that does not open
+/// the first few warnings and errors (while watched, even those not shown: the first is usually the cause), so a window that does not open
 /// can say why. Formatting the library's arguments needs the C library's <c>vsnprintf</c> and a platform where a
 /// variable argument list is passed as a pointer, so the lines are taken over on 64-bit x86 Linux only;
 /// elsewhere the library prints as it always has and nothing is kept.
@@ -14,8 +14,8 @@ namespace Snackwick.Engine.Desktop;
 internal static unsafe partial class NativeLog
 {
     private static readonly object Gate = new();
-    private static readonly string?[] Recent = new string?[6];
-    private static int next;
+    private static readonly string?[] Kept = new string?[8];
+    private static int count;
     private static bool installed;
 
     /// <summary>The lowest level printed to the standard output.</summary>
@@ -50,24 +50,18 @@ internal static unsafe partial class NativeLog
 
     public static void EndWatch() => Raylib.SetTraceLogLevel(Shown);
 
-    /// <summary>The warnings and errors kept since the last <see cref="BeginWatch"/>, oldest first, joined by "; ".</summary>
-    public static string RecentProblems()
+    /// <summary>The first warnings and errors since the last <see cref="BeginWatch"/>, in order, joined by "; ".</summary>
+    public static string Problems()
     {
-        lock (Gate)
-        {
-            var lines = new List<string>();
-            for (int i = 0; i < Recent.Length; i++)
-                if (Recent[(next + i) % Recent.Length] is { } line) lines.Add(line);
-            return string.Join("; ", lines);
-        }
+        lock (Gate) return string.Join("; ", Kept.Take(count));
     }
 
     private static void Forget()
     {
         lock (Gate)
         {
-            Array.Clear(Recent);
-            next = 0;
+            Array.Clear(Kept);
+            count = 0;
         }
     }
 
@@ -87,8 +81,7 @@ internal static unsafe partial class NativeLog
             if (type < TraceLogLevel.Warning) return;
             lock (Gate)
             {
-                Recent[next] = text;
-                next = (next + 1) % Recent.Length;
+                if (count < Kept.Length) Kept[count++] = text;
             }
         }
         catch

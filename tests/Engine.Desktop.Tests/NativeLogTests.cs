@@ -15,12 +15,12 @@ public sealed class NativeLogTests
             Raylib.TraceLog(TraceLogLevel.Warning, "before the watch");
             NativeLog.BeginWatch();
             Raylib.TraceLog(TraceLogLevel.Info, "an info line");
-            for (int i = 0; i < 8; i++) Raylib.TraceLog(TraceLogLevel.Warning, $"warning {i}");
             Raylib.TraceLog(TraceLogLevel.Error, "X11: Failed to open display :77");
+            for (int i = 0; i < 9; i++) Raylib.TraceLog(TraceLogLevel.Warning, $"warning {i}");
             NativeLog.EndWatch();
             Raylib.TraceLog(TraceLogLevel.Warning, "after the watch");
-            // The last six warnings and errors of the watch, oldest first; nothing from outside it.
-            Assert.Equal("warning 3; warning 4; warning 5; warning 6; warning 7; X11: Failed to open display :77", NativeLog.RecentProblems());
+            // The first eight warnings and errors of the watch, in order (the first is usually the cause); nothing from outside it.
+            Assert.Equal("X11: Failed to open display :77; warning 0; warning 1; warning 2; warning 3; warning 4; warning 5; warning 6", NativeLog.Problems());
         }
         finally { NativeLog.EndWatch(); }
     }
