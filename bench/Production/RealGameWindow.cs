@@ -66,6 +66,7 @@ public static class RealGameWindow
             var split = new double[6];
             long bytes = 0;
             var sw = new Stopwatch();
+            var fixedParts = new GameSpine.FixedStepParts(engine);
             for (int round = 0; round < Rounds; round++)
             {
                 for (int i = 0; i < ReferenceFrames; i++)
@@ -81,6 +82,8 @@ public static class RealGameWindow
                     game.Add(sw.Elapsed.TotalMilliseconds);
                     for (int p = 0; p < phases.Length; p++) phases[p] += engine.Timings.LastMs((EnginePhase)p);
                     bytes += engine.Timings.LastTotalBytes;
+                    fixedParts.AddFrame(engine.Timings.LastMs(EnginePhase.FixedSteps));
+                    fixedParts.SampleStages();
                     if (host.Renderer is { } r)
                     {
                         var s = r.LastStats;
@@ -96,6 +99,9 @@ public static class RealGameWindow
                               $"ratio p50 {g50 / r50:F2}×, p95 {g95 / r95:F2}× ({engine.PhysicsWorld.BodyCount} bodies, render scale {GraphicsSettings.renderPipelineAsset.renderScale:F2}, load {Load()})");
             Console.WriteLine("  engine phases (mean ms): " + string.Join(", ", Enumerable.Range(0, phases.Length)
                 .Where(p => phases[p] / n >= 0.05).Select(p => $"{(EnginePhase)p} {phases[p] / n:F2}")));
+            Console.WriteLine("  " + fixedParts.Line());
+            Console.WriteLine("    " + fixedParts.SplitLine());
+            Console.WriteLine("    " + fixedParts.StageLine());
             Console.WriteLine($"  renderer (mean ms): shadow map {split[0] / n:F2}, scene {split[1] / n:F2} (sorting renderers {split[4] / n:F2} of these two), post {split[2] / n:F2} (glow {split[5] / n:F2}), UI {split[3] / n:F2}; " +
                               $"calls: {st?.MeshCalls} mesh, {st?.ShadowCalls} shadow, {st?.UiBatches} UI batches, {st?.OtherCalls} other; {st?.Instances} instances; " +
                               $"triangles {st?.SceneTriangles} scene, {st?.ShadowTriangles} shadow; " +

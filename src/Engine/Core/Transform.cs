@@ -131,6 +131,14 @@ public class Transform : Component
         set { localScl = value; MarkDirty(); }
     }
 
+    /// <summary>Sets the local position and rotation with one change notice (the physics' pose write-back).</summary>
+    internal void SetLocalPose(Vector3 p, Quaternion q)
+    {
+        localPos = p;
+        localRot = Quaternion.Normalize(q);
+        MarkDirty();
+    }
+
     public Vector3 localEulerAngles
     {
         get => Quat.ToEuler(localRot);

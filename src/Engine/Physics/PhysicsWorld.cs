@@ -168,12 +168,23 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
         if (sa.RigidBody == sb.RigidBody) return false;
-        return sa is not IColliderShape ca || sb is not IColliderShape cb || LayersCollide(ca.Collider.gameObject.layer, cb.Collider.gameObject.layer);
+        return sa is not IColliderShape ca || sb is not IColliderShape cb || LayersCollide(ca.Stamp.Layer, cb.Stamp.Layer);
+    }
+
+    /// <summary>Copies what the step's filters need of a collider onto its engine shape (see <see cref="ShapeStamp"/>).</summary>
+    internal static void Stamp(Collider c)
+    {
+        if (c.shape is not IColliderShape s) return;
+        ref var stamp = ref s.Stamp;
+        stamp.Layer = c.gameObject.layer;
+        stamp.Trigger = c.isTrigger;
+        stamp.Ignores = c.ignoring is { Count: > 0 };
     }
 
     /// <summary>A collider's object moved to another layer: its shape's candidate pairs are found anew.</summary>
     internal void LayerChanged(Collider c)
     {
+        Stamp(c);
         if (world is null || disposed || c.shape is not { RigidBody: not null } shape) return;
         world.DynamicTree.Update(shape);
     }
@@ -182,6 +193,42 @@ public sealed partial class PhysicsWorld : IEngineSystem
         layer1 is >= 0 and <= 31 && layer2 is >= 0 and <= 31 && (ignoreMask[layer1] & (1u << layer2)) != 0;
 
     internal bool LayersCollide(int a, int b) => (ignoreMask[a] & (1u << b)) == 0;
+
+    // True from the first fixed step of a frame to the end of its last: the step's workers are awake.
+    private bool workersAwake;
+
+    /// <summary>
+    /// Wakes the step's workers as a frame's fixed steps begin, so they are running by the time the first
+    /// step hands them work (a worker woken from its wait takes a while to run, and meanwhile the main
+    /// thread does its share and theirs), and keeps them awake between that frame's steps. They wait
+    /// again when the frame's fixed steps are over (<see cref="IEngineSystem.AfterFixedSteps"/>), so they
+    /// spin at most for the length of that phase and leave the cores to the rest of the frame.
+    /// </summary>
+    void IEngineSystem.BeforeFixedSteps(int steps)
+    {
+        if (threads <= 1 || disposed || world is null) return;
+        lock (PoolGate)
+        {
+            var pool = Jitter2.Parallelization.ThreadPool.Instance;
+            if (pool.ThreadCount != threads) pool.ChangeThreadCount(threads);
+            world.ThreadModel = World.ThreadModelType.Persistent;
+            pool.ResumeWorkers();
+            workersAwake = true;
+        }
+    }
+
+    void IEngineSystem.AfterFixedSteps() => LetWorkersWait();
+
+    private void LetWorkersWait()
+    {
+        if (!workersAwake) return;
+        lock (PoolGate)
+        {
+            workersAwake = false;
+            if (world is not null) world.ThreadModel = World.ThreadModelType.Regular;
+            Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+        }
+    }
 
     void IEngineSystem.FixedStep(float dt)
     {
@@ -474,6 +521,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         else shape = MakeShape(c, spec);
         c.spareShape = null;
         c.shape = shape;
+        Stamp(c);
         if (target is not null)
         {
             c.owner = target;
@@ -598,6 +646,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     internal void Dispose()
     {
         if (disposed) return;
+        LetWorkersWait();
         disposed = true;
         world?.Dispose();
         world = null;
