@@ -33,10 +33,12 @@ public static class RealGameWindow
         }
         var shots = Environment.GetEnvironmentVariable("SNACKWICK_SHOTS") is { Length: > 0 } d ? d : Path.GetTempPath();
         Directory.CreateDirectory(shots);
-        Console.WriteLine($"real game window 540 × 960, late-game save, busiest line at time scale 2, uncapped; physics on {PhysicsWorld.DefaultThreadCount} threads, " +
+        Console.WriteLine($"real game window 540 × 960, late-game save, busiest line at time scale 2, uncapped; physics on {(int.TryParse(Environment.GetEnvironmentVariable("SNACKWICK_PHYSICS_THREADS"), out var t) && t > 0 ? t : PhysicsWorld.DefaultThreadCount)} threads, " +
                           $"{Environment.ProcessorCount} cores, load {Load()}");
 
         using var engine = new GameEngine(new EngineOptions { PersistPreferences = false, Seed = 1 });
+        // SNACKWICK_PHYSICS_THREADS=n steps the physics on n threads instead of the engine's default.
+        if (int.TryParse(Environment.GetEnvironmentVariable("SNACKWICK_PHYSICS_THREADS"), out var threads) && threads > 0) engine.PhysicsWorld.threadCount = threads;
         engine.Prefs.SetString(SaveLoadSystem.DataKey, GameSpine.RealGameBench.LateGameSave());
         using var host = new DesktopHost(engine, new HostOptions { Width = 540, Height = 960, TargetFps = 0, Audio = false, Title = "real game bench" });
         GameContent.Register(engine);

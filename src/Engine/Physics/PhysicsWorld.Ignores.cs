@@ -25,6 +25,8 @@ public sealed partial class PhysicsWorld
             if (!ignoredPairs.Remove(key)) return;
             Unlink(a, b);
             Unlink(b, a);
+            // The broad phase kept no candidate for the pair: it looks for the shape's pairs again.
+            LayerChanged(a);
             return;
         }
         if (!ignoredPairs.Add(key)) return;

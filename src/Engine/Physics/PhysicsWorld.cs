@@ -161,14 +161,15 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private Func<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy, bool>? treeFilter;
 
     /// <summary>
-    /// Which pairs the broad phase keeps as candidates: shapes of two bodies whose layers collide. Called on
-    /// the step's workers; it reads only the layer matrix and the objects' layers.
+    /// Which pairs the broad phase keeps as candidates: shapes of two bodies whose layers collide and that
+    /// were not told to ignore each other (a pair told to collide again is looked for anew). Called on the
+    /// step's workers; it reads only the layer matrix, the shapes' stamps and the ignored pairs.
     /// </summary>
     private bool CandidatePair(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b)
     {
         if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
         if (sa.RigidBody == sb.RigidBody) return false;
-        return sa is not IColliderShape ca || sb is not IColliderShape cb || LayersCollide(ca.Stamp.Layer, cb.Stamp.Layer);
+        return sa is not IColliderShape ca || sb is not IColliderShape cb || LayersCollide(ca.Stamp.Layer, cb.Stamp.Layer) && !PairIgnored(ca, cb);
     }
 
     /// <summary>Copies what the step's filters need of a collider onto its engine shape (see <see cref="ShapeStamp"/>).</summary>

@@ -53,7 +53,8 @@ public sealed class PairRuleTests
     [Theory]
     [InlineData("matrix")]
     [InlineData("layer")]
-    public void Layers_set_to_collide_while_a_still_body_overlaps_push_it_out(string how)
+    [InlineData("pair")]
+    public void Layers_or_a_pair_set_to_collide_while_a_still_body_overlaps_push_it_out(string how)
     {
         using var s = new PhysicsScene();
         var ground = s.Ground();
@@ -63,11 +64,14 @@ public sealed class PairRuleTests
         box.layer = 8;
         var body = box.GetComponent<Rigidbody>()!;
         body.useGravity = false;
-        Snackwick.Engine.Physics.IgnoreLayerCollision(8, 9);
+        var pair = (box.GetComponent<BoxCollider>()!, ground.GetComponent<BoxCollider>()!);
+        if (how == "pair") Snackwick.Engine.Physics.IgnoreCollision(pair.Item1, pair.Item2);
+        else Snackwick.Engine.Physics.IgnoreLayerCollision(8, 9);
         for (int i = 0; i < 5; i++) s.Engine.Step(1f / 50f);
         Assert.Equal(0.3f, box.transform.position.Y, 4);
 
         if (how == "matrix") Snackwick.Engine.Physics.IgnoreLayerCollision(8, 9, false);
+        else if (how == "pair") Snackwick.Engine.Physics.IgnoreCollision(pair.Item1, pair.Item2, false);
         else box.layer = 0;
         s.Seconds(0.5f);
         Assert.True(box.transform.position.Y > 0.4f, $"pushed out of the ground: {box.transform.position.Y}");
