@@ -79,6 +79,21 @@ public static class RealGameBench
             for (int p = 0; p < perPhase.Length; p++) perPhase[p] += engine.Timings.LastBytes((EnginePhase)p);
         }
         gen0 = GC.CollectionCount(0) - gen0;
+        // SNACKWICK_REALGAME_POSES=1: a digest of every body's pose at the end, to compare seeded runs of two builds.
+        if (Environment.GetEnvironmentVariable("SNACKWICK_REALGAME_POSES") is "1")
+        {
+            ulong digest = 14695981039346656037UL;
+            void Mix(float f) { digest = (digest ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL; }
+            int count = 0;
+            foreach (var rb in Snackwick.Engine.Object.FindObjectsOfType<Rigidbody>())
+            {
+                var t = rb.transform;
+                Mix(t.position.X); Mix(t.position.Y); Mix(t.position.Z);
+                Mix(t.rotation.X); Mix(t.rotation.Y); Mix(t.rotation.Z); Mix(t.rotation.W);
+                count++;
+            }
+            Console.WriteLine($"  poses of {count} bodies after {frames} frames: digest {digest:X16}");
+        }
         BenchMarks.Log.End(what);
         sampler?.Stop();
         if (sampler is not null)
