@@ -12,12 +12,13 @@ namespace Snackwick.Engine;
 /// disabled, destroyed, resized, re-parented) are queued and applied in one batch before each step and
 /// before each query, so a destroyed object's body is gone before the next step. Each fixed step:
 /// apply queued changes → move kinematic and static bodies from their transforms (teleport dynamic
-/// bodies whose transform was set by code) → step the engine world single-threaded → write dynamic poses
-/// back to transforms → deliver contact and trigger events. Everything but the engine world's step runs on
-/// the main thread; the step itself uses <see cref="threadCount"/> worker threads of the engine world's
-/// pool, on which only the candidate, broad- and narrow-phase filters are called (they read the layer
-/// matrix, the objects' layers and the ignored pairs, all written only between steps, and write a locked
-/// overlap table). Events are delivered in the order of their pairs' ids, so what a step reports does not
+/// bodies whose transform was set by code) → step the engine world → write dynamic poses back to
+/// transforms → deliver contact and trigger events. Everything but the engine world's step runs on the
+/// main thread; the step itself uses <see cref="threadCount"/> worker threads of the engine world's pool,
+/// woken as the frame's fixed steps begin and left to wait after its last. Only the candidate, broad- and
+/// narrow-phase filters are called on the workers (they read the layer matrix, the shapes' stamps of
+/// their colliders' layers, trigger flags and ignores, and the ignored pairs, all written only between
+/// steps, and write a locked overlap table). Events are delivered in the order of their pairs' ids, so what a step reports does not
 /// depend on which worker found a pair first.
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem
