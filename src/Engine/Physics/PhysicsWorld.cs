@@ -18,8 +18,8 @@ namespace Snackwick.Engine;
 /// woken as the frame's fixed steps begin and left to wait after its last. Only the candidate, broad- and
 /// narrow-phase filters are called on the workers (they read the layer matrix, the shapes' stamps of
 /// their colliders' layers, trigger flags and ignores, and the ignored pairs, all written only between
-/// steps, and write a locked overlap table). Events are delivered in the order of their pairs' ids, so what a step reports does not
-/// depend on which worker found a pair first.
+/// steps, and write a locked overlap table). Events are delivered in the order of their pairs' ids, so
+/// what a step reports does not depend on which worker found a pair first.
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem
 {
