@@ -100,10 +100,13 @@ public static class RealGameBench
             foreach (var (type, bytes) in sampler.Top(15)) Console.WriteLine($"  sampled {bytes / 1024,8} KB  {type}");
         totals.Sort();
         var phases = Enumerable.Range(0, perPhase.Length).Where(p => perPhase[p] > 0)
-            .Select(p => $"{(EnginePhase)p} {perPhase[p] / (double)frames:F0}");
-        Console.WriteLine($"real game {what}, time scale {timeScale}: main-thread bytes per frame mean {totals.Average():F0}, median {totals[totals.Count / 2]}, " +
+            .Select(p => $"{(EnginePhase)p} {Bytes(perPhase[p] / (double)frames)}");
+        Console.WriteLine($"real game {what}, time scale {timeScale}: main-thread bytes per frame mean {Bytes(totals.Average())}, median {totals[totals.Count / 2]}, " +
                           $"gen-0 collections {gen0} in {frames} frames; by phase: {string.Join(", ", phases)}");
     }
+
+    // Whole bytes, with a decimal below ten: a mean under one byte is not rounded to 0 or 1.
+    private static string Bytes(double perFrame) => perFrame < 10 ? perFrame.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) : perFrame.ToString("F0", System.Globalization.CultureInfo.InvariantCulture);
 
     private static void Speed(string saved, float timeScale)
     {

@@ -66,7 +66,8 @@ public static class RealGameWindow
             var refs = new List<double>();
             var phases = new double[EngineTimings.PhaseCount];
             var split = new double[6];
-            long bytes = 0;
+            long bytes = 0, stillTriangles = 0;
+            int redrawn = 0;
             var sw = new Stopwatch();
             var fixedParts = new GameSpine.FixedStepParts(engine);
             for (int round = 0; round < Rounds; round++)
@@ -90,6 +91,8 @@ public static class RealGameWindow
                     {
                         var s = r.LastStats;
                         split[0] += s.ShadowMs; split[1] += s.SceneMs; split[2] += s.PostMs; split[3] += s.UiMs; split[4] += s.GatherMs; split[5] += s.BloomMs;
+                        stillTriangles += s.StillTriangles;
+                        if (s.StillRedrawn) redrawn++;
                     }
                 }
             }
@@ -107,7 +110,28 @@ public static class RealGameWindow
             Console.WriteLine($"  renderer (mean ms): shadow map {split[0] / n:F2}, scene {split[1] / n:F2} (sorting renderers {split[4] / n:F2} of these two), post {split[2] / n:F2} (glow {split[5] / n:F2}), UI {split[3] / n:F2}; " +
                               $"calls: {st?.MeshCalls} mesh, {st?.ShadowCalls} shadow, {st?.UiBatches} UI batches, {st?.OtherCalls} other; {st?.Instances} instances; " +
                               $"triangles {st?.SceneTriangles} scene, {st?.ShadowTriangles} shadow; " +
+                              $"still picture: {stillTriangles / (double)n:F0} triangles a frame shown from it, redrawn in {redrawn} of {n} frames; " +
                               $"main-thread bytes per frame {bytes / (double)n:F0}");
+            if (host.Renderer is { } still && !high)
+            {
+                // The still picture's worth: frames with it, without it, and with it redrawn every frame (what a
+                // frame costs when the still renderers change), in turns.
+                var modes = new[] { StillPictureUse.On, StillPictureUse.Off, StillPictureUse.RedrawnEveryFrame };
+                var times = modes.Select(_ => new List<double>()).ToArray();
+                for (int round = 0; round < 4; round++)
+                    for (int m = 0; m < modes.Length; m++)
+                    {
+                        still.StillPicture = modes[m];
+                        for (int i = 0; i < 40; i++)
+                        {
+                            sw.Restart();
+                            host.RunFrame(Frame);
+                            if (i >= 2) times[m].Add(sw.Elapsed.TotalMilliseconds);
+                        }
+                    }
+                still.StillPicture = StillPictureUse.On;
+                Console.WriteLine("  still picture, frames in turns (p50 / p95 ms): " + string.Join(", ", modes.Select((m, k) => $"{m} {P(times[k], 0.5):F2} / {P(times[k], 0.95):F2}")));
+            }
             if (host.Renderer is { } synced)
             {
                 // The same frames with GL waited for after each part: what each part costs on its own.

@@ -48,6 +48,18 @@ internal sealed unsafe class GpuCache : IDisposable
         }
     }
 
+    /// <summary>Counts a mesh as used this frame without drawing it (its picture is kept elsewhere).</summary>
+    public void Keep(Mesh m)
+    {
+        if (meshes.TryGetValue(m, out var e)) e.LastUsed = frame;
+    }
+
+    /// <summary>Counts a texture as used this frame without drawing it.</summary>
+    public void Keep(EngineTexture? tex)
+    {
+        if (tex is not null && textures.TryGetValue(tex, out var e)) e.LastUsed = frame;
+    }
+
     /// <summary>The GPU mesh for <paramref name="m"/>, or false when it cannot be drawn (empty, or more than 65,535 vertices).</summary>
     public bool TryGetMesh(Mesh m, out RlMesh mesh)
     {

@@ -9,7 +9,10 @@ namespace Snackwick.Engine.Desktop;
 
 public sealed partial class RaylibRenderer
 {
-    /// <summary><paramref name="Moving"/>: in the shadow pass, a caster drawn afresh every frame over the cached map of the still ones.</summary>
+    /// <summary>
+    /// <paramref name="Moving"/>: in the shadow pass, a caster drawn afresh every frame over the cached map of the
+    /// still ones; in a camera's pass, an opaque renderer drawn afresh over the still picture.
+    /// </summary>
     private readonly record struct BatchKey(Mesh Mesh, EngineMaterial Material, bool Receive, bool OnTop, bool Moving = false);
 
     private sealed class Batch
@@ -47,20 +50,24 @@ public sealed partial class RaylibRenderer
     private float shadowLodError = MeshLods.MaxErrorPixels;
     private float shadowTexel;
 
-    /// <summary>Every camera's picture into the bound framebuffer of size <paramref name="w"/> × <paramref name="h"/>.</summary>
+    /// <summary>
+    /// Every camera's picture into the bound framebuffer of size <paramref name="w"/> × <paramref name="h"/>, which
+    /// starts black unless the first camera clears or covers all of it itself.
+    /// </summary>
     private void DrawScene(int w, int h)
     {
         var world = engine.RenderHub.World;
         cameraOrder.Clear();
         cameraOrder.AddRange(world.Cameras);
         cameraOrder.Sort((a, b) => a.depth.CompareTo(b.depth));
+        if (cameraOrder.Count == 0 || cameraOrder[0].clearFlags is not (CameraClearFlags.Skybox or CameraClearFlags.SolidColor))
+            Raylib.ClearBackground(RlColor.Black);
         if (cameraOrder.Count == 0) return;
         bool first = true;
         foreach (var cam in cameraOrder)
         {
-            Clear(cam, world, w, h, first);
+            DrawCamera(cam, world, w, h, first);
             first = false;
-            DrawCamera(cam, world, w, h);
         }
     }
 
@@ -488,7 +495,8 @@ public sealed partial class RaylibRenderer
         };
     }
 
-    private void DrawCamera(Camera cam, RenderWorld world, int w, int h)
+    /// <summary>One camera's clear and picture; the first may start from the still picture (see <see cref="StartFromStillPicture"/>).</summary>
+    private void DrawCamera(Camera cam, RenderWorld world, int w, int h, bool first)
     {
         float aspect = (float)w / h;
         var view = RlConvert.View(cam.transform.position, cam.transform.rotation);
@@ -497,10 +505,16 @@ public sealed partial class RaylibRenderer
         programs.Changed();
         SetFrustum(proj * view);
         SetLod(cam.transform.position, cam.transform.forward, proj.M22 * h * 0.5f, cam.orthographic);
+        gatherStill = UsesStillPicture(cam, first);
+        bool settled = gatherStill && ViewSettled(cam, world, w, h, view, proj);
         Gather(cam, shadowPass: false);
+        var drawn = opaque;
+        if (settled && StartFromStillPicture(cam, world, w, h, view, proj)) drawn = movingOpaque;
+        else Clear(cam, world, w, h, first);
+        gatherStill = false;
 
         Begin3D(proj, view);
-        foreach (var kv in opaque)
+        foreach (var kv in drawn)
         {
             long t = SyncDraws ? Mark() : 0;
             calls += DrawBatch(kv.Key, kv.Value, forShadow: false);
@@ -593,7 +607,14 @@ public sealed partial class RaylibRenderer
                 Add(new BatchKey(mesh, fallbackMaterial, false, false, moving), m, opaque, pixels);
                 continue;
             }
-            Add(new BatchKey(mesh, mat, r.receiveShadows, false), m, mat.isTransparent ? transparent : opaque, pixels);
+            if (mat.isTransparent) Add(new BatchKey(mesh, mat, r.receiveShadows, false), m, transparent, pixels);
+            else
+            {
+                // For the still picture, the opaque renderers that changed lately are batched apart. Under shadows
+                // one that receives them is always drawn afresh: moving casters' shadows fall on it.
+                bool moving = gatherStill && ((shadowModeThisFrame > 0 && r.receiveShadows && !mat.unlit) || SceneMoving(r, world, mesh, mat));
+                Add(new BatchKey(mesh, mat, r.receiveShadows, false, moving), m, opaque, pixels);
+            }
             foreach (var f in features)
             {
                 if (!f.isActive || f is not RenderObjects ro || (ro.layerMask & (1 << go.layer)) == 0) continue;

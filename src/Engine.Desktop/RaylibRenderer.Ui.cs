@@ -90,6 +90,11 @@ public sealed partial class RaylibRenderer
             }
             case UiShape.Text:
             {
+                if (c.Text is null && !c.Chars.IsEmpty && c.FontSize > 0)
+                {
+                    DrawChars(in c, r, color);
+                    break;
+                }
                 if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0) break;
                 UseTexture(font.Texture.Id);
                 float size = c.FontSize;
@@ -122,6 +127,19 @@ public sealed partial class RaylibRenderer
             var t = ShapesTexture;
             var rec = Raylib.GetShapesTextureRectangle();
             return new Vector4(rec.X / t.Width, rec.Y / t.Height, rec.Width / t.Width, rec.Height / t.Height);
+        }
+    }
+
+    /// <summary>A text command given as characters: as the string case, through a kept UTF-8 buffer.</summary>
+    private unsafe void DrawChars(in UiDrawCommand c, Rectangle r, RlColor color)
+    {
+        UseTexture(font.Texture.Id);
+        float size = c.FontSize;
+        fixed (byte* bytes = Utf8Chars.Encode(c.Chars.Span))
+        {
+            var measured = Raylib.MeasureTextEx(font, (sbyte*)bytes, size, Spacing(size));
+            var pos = new Vector2(r.X, r.Y + (r.Height - measured.Y) * 0.5f);
+            Raylib.DrawTextEx(font, (sbyte*)bytes, pos, size, Spacing(size), color);
         }
     }
 

@@ -12,10 +12,12 @@ namespace Snackwick.Engine.Desktop;
 /// thread (shadow map, the cameras' pictures, the post-processing passes, the screen UI; the GPU may finish
 /// the work later, so a part's cost can show in a later part). <see cref="GatherMs"/> is the sorting of renderers
 /// into batches, within the shadow and scene parts; <see cref="BloomMs"/> the glow pass, within the post part.
+/// <see cref="SceneTriangles"/> are the triangles drawn for the cameras, <see cref="StillTriangles"/> those shown
+/// from the cached still picture instead; <see cref="StillRedrawn"/> whether that picture was drawn afresh.
 /// </summary>
 public readonly record struct RenderStats(int MeshCalls, int ShadowCalls, int Instances, int UiBatches, int OtherCalls,
     double ShadowMs = 0, double SceneMs = 0, double PostMs = 0, double UiMs = 0, double GatherMs = 0, double BloomMs = 0,
-    long SceneTriangles = 0, long ShadowTriangles = 0)
+    long SceneTriangles = 0, long ShadowTriangles = 0, long StillTriangles = 0, bool StillRedrawn = false)
 {
     public int Total => MeshCalls + ShadowCalls + UiBatches + OtherCalls;
 }
@@ -110,7 +112,10 @@ public sealed partial class RaylibRenderer : IDisposable
         calls = shadowCalls = instances = uiBatches = otherCalls = 0;
         sceneTriangles = shadowTriangles = 0;
         gatherTicks = bloomTicks = 0;
+        stillTriangles = 0;
+        stillRedrawn = false;
         partTimes.Clear();
+        ForgetOldScenePlaces();
         long t0 = Stopwatch.GetTimestamp();
         gpu.BeginFrame();
         int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
@@ -118,10 +123,11 @@ public sealed partial class RaylibRenderer : IDisposable
         float scale = world.Pipeline.renderScale;
         var fx = PostEffects.From(world.ActiveVolume);
         bool offscreen = MathF.Abs(scale - 1f) > 1e-3f || fx.Any;
-        Raylib.ClearBackground(RlColor.Black);
         // Under an opaque full-screen piece of UI (a full-screen advert, a fader at full cover) nothing of the
         // 3D picture or of the UI beneath shows: neither is drawn, not even the shadow map.
         int cover = CoveringUi();
+        // Otherwise the screen needs no clear of its own: the scene's clear or its copy covers all of it.
+        if (cover >= 0) Raylib.ClearBackground(RlColor.Black);
         LastFrameCovered = cover >= 0;
         int uiFrom = Math.Max(cover, 0);
         if (world.Cameras.Count > 0 && cover < 0) SetFrameUniforms(world, (float)w / h);
@@ -132,8 +138,9 @@ public sealed partial class RaylibRenderer : IDisposable
             int tw = Math.Max(1, (int)MathF.Round(w * scale)), th = Math.Max(1, (int)MathF.Round(h * scale));
             EnsureSceneTarget(tw, th);
             Raylib.BeginTextureMode(sceneTarget);
-            Raylib.ClearBackground(RlColor.Black);
+            stillAllowed = true;
             DrawScene(tw, th);
+            stillAllowed = false;
             Raylib.EndTextureMode();
             t2 = Mark();
             Composite(w, h, tw, th, fx);
@@ -150,7 +157,7 @@ public sealed partial class RaylibRenderer : IDisposable
         long t4 = Mark();
         static double Ms(long a, long b) => (b - a) * 1000.0 / Stopwatch.Frequency;
         LastStats = new RenderStats(calls, shadowCalls, instances, uiBatches, otherCalls, Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4), Ms(0, gatherTicks), Ms(0, bloomTicks),
-            sceneTriangles, shadowTriangles);
+            sceneTriangles, shadowTriangles, stillTriangles, stillRedrawn);
         engine.RenderHub.LastDrawCalls = LastStats.Total;
     }
 
@@ -209,6 +216,7 @@ public sealed partial class RaylibRenderer : IDisposable
     public void Dispose()
     {
         if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+        if (stillPicture.Id != 0) Raylib.UnloadRenderTexture(stillPicture);
         UnloadDepthTarget(ref shadowTarget);
         UnloadDepthTarget(ref stillTarget);
         gpu.Dispose();

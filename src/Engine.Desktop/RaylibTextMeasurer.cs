@@ -15,4 +15,11 @@ internal sealed class RaylibTextMeasurer : ITextMeasurer
         if (string.IsNullOrEmpty(text) || fontSize <= 0) return new Vector2(0, MathF.Max(fontSize, 0));
         return Raylib.MeasureTextEx(renderer.Font, text, fontSize, renderer.Spacing(fontSize));
     }
+
+    public unsafe Vector2 Measure(ReadOnlySpan<char> text, float fontSize)
+    {
+        if (text.IsEmpty || fontSize <= 0) return new Vector2(0, MathF.Max(fontSize, 0));
+        fixed (byte* bytes = Utf8Chars.Encode(text))
+            return Raylib.MeasureTextEx(renderer.Font, (sbyte*)bytes, fontSize, renderer.Spacing(fontSize));
+    }
 }

@@ -145,7 +145,16 @@ internal static partial class RlConvert
     /// Copies a rectangle of one framebuffer's depth into the same rectangle of another, texel for texel; false
     /// when the copy is not available (the caller then draws the depth itself).
     /// </summary>
-    public static bool TryCopyDepth(uint from, uint to, int x, int y, int width, int height)
+    public static bool TryCopyDepth(uint from, uint to, int x, int y, int width, int height) =>
+        TryBlit(from, to, x, y, width, height, (int)GlDepthBufferBit);
+
+    /// <summary>Copies one framebuffer's colour and depth into another of the same size and formats, texel for texel; false when unavailable.</summary>
+    public static bool TryCopyPicture(uint from, uint to, int width, int height) =>
+        TryBlit(from, to, 0, 0, width, height, (int)(GlDepthBufferBit | GlColorBufferBit));
+
+    private const uint GlColorBufferBit = 0x4000;
+
+    private static bool TryBlit(uint from, uint to, int x, int y, int width, int height, int mask)
     {
         const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
         Raylib_cs.Rlgl.DrawRenderBatchActive();
@@ -154,7 +163,7 @@ internal static partial class RlConvert
             while (GlGetError() != 0) { }
             Raylib_cs.Rlgl.BindFramebuffer(ReadFramebuffer, from);
             Raylib_cs.Rlgl.BindFramebuffer(DrawFramebuffer, to);
-            RlBlitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, (int)GlDepthBufferBit);
+            RlBlitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, mask);
             bool ok = GlGetError() == 0;
             Raylib_cs.Rlgl.DisableFramebuffer();
             return ok;

@@ -7,6 +7,7 @@ public static class PlayerPrefs
 
     public static string GetString(string key, string defaultValue = "") => P.GetString(key, defaultValue);
     public static void SetString(string key, string value) => P.SetString(key, value);
+    public static void SetString(string key, ReadOnlySpan<char> value) => P.SetString(key, value);
     public static int GetInt(string key, int defaultValue = 0) => P.GetInt(key, defaultValue);
     public static void SetInt(string key, int value) => P.SetInt(key, value);
     public static float GetFloat(string key, float defaultValue = 0f) => P.GetFloat(key, defaultValue);

@@ -59,11 +59,11 @@ public sealed partial class PreferenceStore
             if (entry.ValueKind != JsonValueKind.Object) throw new JsonException($"entry {key} is not an object");
             string? type = entry.TryGetProperty("t", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
             if (!entry.TryGetProperty("v", out var v)) throw new JsonException($"entry {key} has no value");
-            object value = type switch
+            var value = type switch
             {
-                "s" => v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new JsonException($"entry {key} is not text"),
-                "i" => v.GetInt32(),
-                "f" => (float)v.GetDouble(),
+                "s" => v.ValueKind == JsonValueKind.String ? Entry.OfText(v.GetString()!) : throw new JsonException($"entry {key} is not text"),
+                "i" => Entry.OfInt(v.GetInt32()),
+                "f" => Entry.OfFloat((float)v.GetDouble()),
                 _ => throw new JsonException($"entry {key} has unknown type {type}"),
             };
             if (!seen.Add(key)) Debug.LogWarning($"Preference file {path} names \"{key}\" more than once; the last value is kept");
@@ -79,11 +79,11 @@ public sealed partial class PreferenceStore
             : $"Preference file {path} is damaged ({why}) and could not be moved aside ({moveError}); starting empty");
     }
 
-    // The file's text is written into one kept buffer by one kept writer, so a flush a second makes no
-    // garbage beyond the file handle.
+    // The file's text is written into one kept buffer by one kept writer and replaces the file through a
+    // kept durable file, so a flush a second makes no garbage.
     private ArrayBufferWriter<byte>? textBuffer;
     private Utf8JsonWriter? textWriter;
-    private string? tmpPath;
+    private DurableFile? durable;
 
     /// <summary>The file's text for the current values: an object of {"t": kind, "v": value} entries, indented.</summary>
     private ReadOnlyMemory<byte> WriteText()
@@ -99,20 +99,20 @@ public sealed partial class PreferenceStore
         {
             w.WritePropertyName(key);
             w.WriteStartObject();
-            switch (v)
+            switch (v.Kind)
             {
-                case string s:
+                case Kind.Text:
                     w.WriteString("t", "s");
-                    w.WriteString("v", s);
+                    w.WriteString("v", v.Chars);
                     break;
-                case int i:
+                case Kind.Int:
                     w.WriteString("t", "i");
-                    w.WriteNumber("v", i);
+                    w.WriteNumber("v", v.Int);
                     break;
-                case float f:
+                case Kind.Float:
                     // The float's shortest round-trip digits, read back as a double: "0.1", not "0.100000001".
                     w.WriteString("t", "f");
-                    f.TryFormat(digits, out int n, "R", CultureInfo.InvariantCulture);
+                    v.Float.TryFormat(digits, out int n, "R", CultureInfo.InvariantCulture);
                     w.WriteNumber("v", double.Parse(digits[..n], CultureInfo.InvariantCulture));
                     break;
             }
@@ -129,16 +129,16 @@ public sealed partial class PreferenceStore
         if (path is null) return true;
         if (fileUnreadable) return false;
         var text = WriteText();
-        var tmp = tmpPath ??= path + ".tmp";
+        var file = durable ??= new DurableFile(path);
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            // The folder is made when it is missing, not checked on every flush (that costs an object each time).
+            try { file.Write(text.Span); }
+            catch (DirectoryNotFoundException)
             {
-                stream.Write(text.Span);
-                stream.Flush(flushToDisk: true);
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                file.Write(text.Span);
             }
-            File.Move(tmp, path, overwrite: true);
             if (writeFailing) Debug.Log($"Preferences are written to {path} again");
             writeFailing = false;
             PersistenceProblem = null;
@@ -146,7 +146,7 @@ public sealed partial class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(tmp); }
+            try { File.Delete(file.TempPath); }
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
             if (!writeFailing)
             {

@@ -22,7 +22,7 @@ public sealed partial class PreferenceStore
     /// <summary>A preference file larger than this is not one this store wrote: it is treated as damaged.</summary>
     public const long MaxFileBytes = 64L << 20;
 
-    private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     private readonly string? path;
     private readonly Func<double> realTime;
     private double dirtySince = -1;
@@ -50,32 +50,69 @@ public sealed partial class PreferenceStore
     public bool HasUnsavedChanges => dirtySince >= 0;
 
     public string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+        values.TryGetValue(key, out var v) && v.Kind == Kind.Text ? v.String() : defaultValue;
 
     public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+        values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? v.Int : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+        values.TryGetValue(key, out var v) && v.Kind == Kind.Float ? v.Float : defaultValue;
 
     public void SetString(string key, string value)
     {
         value ??= "";
-        if (values.TryGetValue(key, out var old) && old is string s && string.Equals(s, value, StringComparison.Ordinal)) return;
-        Set(key, value);
+        if (values.TryGetValue(key, out var old))
+        {
+            if (old.Kind == Kind.Text && old.Chars.SequenceEqual(value)) return;
+            old.SetText(value);
+        }
+        else values[key] = Entry.OfText(value);
+        MarkDirty();
     }
 
-    // An unchanged number is found before it is boxed: the game sets the same values every frame.
+    /// <summary>
+    /// Stores text given as characters: the store copies them into characters it keeps for the key, so a
+    /// text rewritten often (the saved game) makes no string per write. A string is made only when the
+    /// value is read with <see cref="GetString"/>; one handed out stays valid after later writes.
+    /// </summary>
+    public void SetString(string key, ReadOnlySpan<char> value)
+    {
+        if (values.TryGetValue(key, out var old))
+        {
+            if (old.Kind == Kind.Text && old.Chars.SequenceEqual(value)) return;
+            old.SetText(value);
+        }
+        else
+        {
+            var entry = new Entry();
+            entry.SetText(value);
+            values[key] = entry;
+        }
+        MarkDirty();
+    }
+
+    // An unchanged number is found before anything is written: the game sets the same values every frame.
+    // A changed one is written into the key's entry, so numbers stored every second make no garbage.
     public void SetInt(string key, int value)
     {
-        if (values.TryGetValue(key, out var old) && old is int i && i == value) return;
-        Set(key, value);
+        if (values.TryGetValue(key, out var old))
+        {
+            if (old.Kind == Kind.Int && old.Int == value) return;
+            old.SetInt(value);
+        }
+        else values[key] = Entry.OfInt(value);
+        MarkDirty();
     }
 
     public void SetFloat(string key, float value)
     {
-        if (values.TryGetValue(key, out var old) && old is float f && f.Equals(value)) return;
-        Set(key, value);
+        if (values.TryGetValue(key, out var old))
+        {
+            if (old.Kind == Kind.Float && old.Float.Equals(value)) return;
+            old.SetFloat(value);
+        }
+        else values[key] = Entry.OfFloat(value);
+        MarkDirty();
     }
 
     public bool HasKey(string key) => values.ContainsKey(key);
@@ -109,14 +146,72 @@ public sealed partial class PreferenceStore
         if (dirtySince >= 0 && realTime() - dirtySince >= FlushDelay) Save();
     }
 
-    private void Set(string key, object value)
-    {
-        values[key] = value;
-        MarkDirty();
-    }
-
     private void MarkDirty()
     {
         if (dirtySince < 0) dirtySince = realTime();
+    }
+
+    private enum Kind : byte { Text, Int, Float }
+
+    /// <summary>
+    /// One stored value, changed in place when its key is set again. Text is held either as a string
+    /// (set as one, or read once) or as characters the entry owns (set from characters), or both when
+    /// they are equal.
+    /// </summary>
+    private sealed class Entry
+    {
+        public Kind Kind;
+        public int Int;
+        public float Float;
+        private string? text;
+        private char[]? chars;
+        private int length = -1; // -1: the characters are not the value
+
+        public static Entry OfText(string value) => new() { Kind = Kind.Text, text = value };
+        public static Entry OfInt(int value) => new() { Kind = Kind.Int, Int = value };
+        public static Entry OfFloat(float value) => new() { Kind = Kind.Float, Float = value };
+
+        /// <summary>The text value's characters.</summary>
+        public ReadOnlySpan<char> Chars => length >= 0 ? chars.AsSpan(0, length) : text.AsSpan();
+
+        /// <summary>The text value as a string, made once per change.</summary>
+        public string String() => text ??= new string(chars.AsSpan(0, length));
+
+        public void SetText(string value)
+        {
+            Kind = Kind.Text;
+            text = value;
+            length = -1;
+        }
+
+        public void SetText(ReadOnlySpan<char> value)
+        {
+            Kind = Kind.Text;
+            if (chars is null || chars.Length < value.Length)
+                chars = new char[Math.Max(16, (int)Math.Min(Array.MaxLength, (long)value.Length * 3 / 2))];
+            value.CopyTo(chars);
+            length = value.Length;
+            text = null;
+        }
+
+        public void SetInt(int value)
+        {
+            ForgetText();
+            Kind = Kind.Int;
+            Int = value;
+        }
+
+        public void SetFloat(float value)
+        {
+            ForgetText();
+            Kind = Kind.Float;
+            Float = value;
+        }
+
+        private void ForgetText()
+        {
+            text = null;
+            length = -1;
+        }
     }
 }

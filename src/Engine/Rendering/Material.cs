@@ -30,14 +30,23 @@ public sealed class Material
         foreach (var kv in source.textures) textures[kv.Key] = kv.Value;
     }
 
+    private Color colorValue = Color.White;
+    private Texture2D? mainTex;
+    private Vector2 offset, scale = Vector2.One;
+    private bool unlitValue;
+
     public string name { get; set; }
-    public Color color { get; set; } = Color.White;
-    public Texture2D? mainTexture { get; set; }
-    public Vector2 mainTextureOffset { get; set; }
-    public Vector2 mainTextureScale { get; set; } = Vector2.One;
+
+    /// <summary>Bumped by every change of what the material draws with (colour, texture and its placement, properties); renderers compare it with what they drew.</summary>
+    public int version { get; private set; }
+
+    public Color color { get => colorValue; set { if (value != colorValue) { colorValue = value; version++; } } }
+    public Texture2D? mainTexture { get => mainTex; set { if (!ReferenceEquals(value, mainTex)) { mainTex = value; version++; } } }
+    public Vector2 mainTextureOffset { get => offset; set { if (value != offset) { offset = value; version++; } } }
+    public Vector2 mainTextureScale { get => scale; set { if (value != scale) { scale = value; version++; } } }
 
     /// <summary>Drawn at full colour without light, shadows or fog (screens, effects).</summary>
-    public bool unlit { get; set; }
+    public bool unlit { get => unlitValue; set { if (value != unlitValue) { unlitValue = value; version++; } } }
 
     /// <summary>Alpha below 1 draws after the opaque pass, blended.</summary>
     public bool isTransparent => color.a < 0.999f;
@@ -47,19 +56,34 @@ public sealed class Material
 
     public void SetColor(string property, Color value)
     {
-        if (IsColor(property)) color = value; else colors[property] = value;
+        if (IsColor(property)) color = value;
+        else if (!colors.TryGetValue(property, out var c) || c != value)
+        {
+            colors[property] = value;
+            version++;
+        }
     }
 
     public Color GetColor(string property) =>
         IsColor(property) ? color : colors.TryGetValue(property, out var c) ? c : Color.Black;
 
-    public void SetFloat(string property, float value) => floats[property] = value;
+    public void SetFloat(string property, float value)
+    {
+        if (floats.TryGetValue(property, out var f) && f.Equals(value)) return;
+        floats[property] = value;
+        version++;
+    }
 
     public float GetFloat(string property) => floats.TryGetValue(property, out var f) ? f : 0f;
 
     public void SetTexture(string property, Texture2D? texture)
     {
-        if (IsTexture(property)) mainTexture = texture; else textures[property] = texture;
+        if (IsTexture(property)) mainTexture = texture;
+        else if (!textures.TryGetValue(property, out var t) || !ReferenceEquals(t, texture))
+        {
+            textures[property] = texture;
+            version++;
+        }
     }
 
     public Texture2D? GetTexture(string property) =>

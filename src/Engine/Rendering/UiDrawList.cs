@@ -45,6 +45,9 @@ public struct UiDrawCommand
     public int FillOrigin;
     public bool FillClockwise;
     public string? Text;
+    /// <summary>The text as characters, where <see cref="Text"/> is null (a label fed characters, such as a
+    /// counter): valid while this list is drawn, until the UI fills it again.</summary>
+    public ReadOnlyMemory<char> Chars;
     public float FontSize;
     /// <summary>Clip rectangle (x, y, w, h) in the same space; zero width means no clip.</summary>
     public Vector4 Clip;

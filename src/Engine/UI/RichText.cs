@@ -30,7 +30,15 @@ public static class RichText
     }
 
     /// <summary>Appends the pieces of <paramref name="text"/> to <paramref name="runs"/>; text without markup or line breaks is one piece of the text itself.</summary>
-    public static void ParseInto(List<RichTextRun> runs, string? text, SpriteAsset? sprites = null, float fontSize = 36f)
+    public static void ParseInto(List<RichTextRun> runs, string? text, SpriteAsset? sprites = null, float fontSize = 36f) =>
+        ParseInto(runs, text, sprites, fontSize, null);
+
+    /// <summary>
+    /// As <see cref="ParseInto(List{RichTextRun}, string?, SpriteAsset?, float)"/>, taking each piece's text from
+    /// <paramref name="pieces"/> when one there is equal (and adding the new ones): a label parsing the same text
+    /// again (at another size, or rebuilt at another scale) makes no new strings.
+    /// </summary>
+    internal static void ParseInto(List<RichTextRun> runs, string? text, SpriteAsset? sprites, float fontSize, List<string>? pieces)
     {
         if (string.IsNullOrEmpty(text)) return;
         if (text.AsSpan().IndexOfAny('<', '\n') < 0)
@@ -38,8 +46,14 @@ public static class RichText
             runs.Add(new RichTextRun(RichRunKind.Text, text, null, fontSize, false, null));
             return;
         }
-        new Parser(runs, sprites, fontSize).Run(text);
+        // One parser per thread, reset for each text (parsing calls nothing that could parse again).
+        var parser = keptParser ??= new Parser();
+        parser.Reset(runs, sprites, fontSize, pieces);
+        try { parser.Run(text); }
+        finally { parser.Reset(null!, null, 0f, null); }
     }
+
+    [ThreadStatic] private static Parser? keptParser;
 
     /// <summary>The text with every accepted tag removed and sprites left out.</summary>
     public static string StripTags(string? text, SpriteAsset? sprites = null)
@@ -53,12 +67,28 @@ public static class RichText
         return sb.ToString();
     }
 
-    private sealed class Parser(List<RichTextRun> runs, SpriteAsset? sprites, float baseSize)
+    private sealed class Parser
     {
         private readonly StringBuilder pending = new();
         private readonly List<Color> colors = new();
         private readonly List<float> sizes = new();
+        private List<RichTextRun> runs = null!;
+        private SpriteAsset? sprites;
+        private float baseSize;
+        private List<string>? pieces;
         private int bold;
+
+        public void Reset(List<RichTextRun> runs, SpriteAsset? sprites, float baseSize, List<string>? pieces)
+        {
+            this.runs = runs;
+            this.sprites = sprites;
+            this.baseSize = baseSize;
+            this.pieces = pieces;
+            pending.Clear();
+            colors.Clear();
+            sizes.Clear();
+            bold = 0;
+        }
 
         private Color? CurrentColor => colors.Count > 0 ? colors[^1] : null;
         private float CurrentSize => sizes.Count > 0 ? sizes[^1] : baseSize;
@@ -95,15 +125,27 @@ public static class RichText
         private void Flush()
         {
             if (pending.Length == 0) return;
-            runs.Add(new RichTextRun(RichRunKind.Text, pending.ToString(), CurrentColor, CurrentSize, bold > 0, null));
+            runs.Add(new RichTextRun(RichRunKind.Text, Piece(), CurrentColor, CurrentSize, bold > 0, null));
             pending.Clear();
+        }
+
+        private string Piece()
+        {
+            if (pieces is null) return pending.ToString();
+            foreach (var known in pieces)
+                if (pending.Equals(known.AsSpan())) return known;
+            var made = pending.ToString();
+            pieces.Add(made);
+            return made;
         }
 
         private bool TryTag(ReadOnlySpan<char> tag)
         {
             tag = tag.Trim();
             if (tag.Length == 0) return false;
-            string lower = tag.ToString().ToLowerInvariant();
+            // Lower-cased on the stack: tags are short, and a label's markup is parsed again whenever it is rebuilt.
+            Span<char> buffer = stackalloc char[64];
+            ReadOnlySpan<char> lower = tag.Length <= buffer.Length ? buffer[..tag.ToLowerInvariant(buffer)] : tag.ToString().ToLowerInvariant();
             switch (lower)
             {
                 case "b": Flush(); bold++; return true;
@@ -116,21 +158,21 @@ public static class RichText
                 case "/color": Flush(); if (colors.Count > 0) colors.RemoveAt(colors.Count - 1); return true;
                 case "/size": Flush(); if (sizes.Count > 0) sizes.RemoveAt(sizes.Count - 1); return true;
             }
-            if (lower.StartsWith("color=", StringComparison.Ordinal))
+            if (lower.StartsWith("color="))
             {
                 if (!TryColor(Unquote(tag[6..]), out var c)) return false;
                 Flush();
                 colors.Add(c);
                 return true;
             }
-            if (lower.StartsWith("size=", StringComparison.Ordinal))
+            if (lower.StartsWith("size="))
             {
                 if (!TrySize(Unquote(tag[5..]), out var size)) return false;
                 Flush();
                 sizes.Add(size);
                 return true;
             }
-            if (lower.StartsWith("sprite", StringComparison.Ordinal))
+            if (lower.StartsWith("sprite"))
             {
                 var sprite = FindSprite(tag[6..]);
                 if (sprite is null) return false;

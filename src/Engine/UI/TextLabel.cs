@@ -13,9 +13,14 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 /// </summary>
 public class TextLabel : Graphic
 {
-    private string textValue = "";
+    // The text: a string, or characters the label owns (fed by SetText(chars)) with the string made only
+    // when somebody reads text. textVersion changes with every change of the text, and keys the layout.
+    private string? textValue = "";
+    private char[] textChars = [];
+    private int textCharCount = -1;
+    private int textVersion;
     private TextLayout? cached;
-    private (string Text, float Size, float Width, float Height, bool Wrap, bool Rich, bool Auto, float Min, float Max, float Spacing, SpriteAsset? Sprites, ITextMeasurer? Measurer) key;
+    private (int Text, float Size, float Width, float Height, bool Wrap, bool Rich, bool Auto, float Min, float Max, float Spacing, SpriteAsset? Sprites, ITextMeasurer? Measurer) key;
     private float cachedPx = 1f;
 
     // How far the pixel scale may move from the one a cached layout was built at before it is rebuilt.
@@ -27,10 +32,41 @@ public class TextLabel : Graphic
     private readonly List<TextLayout> spareLayouts = new();
     private readonly List<RichTextRun> runs = new();
 
+    // The strings of the current text's parsed pieces: rebuilding the same text (at another size while auto
+    // sizing, at another scale while the label is tweened) reuses them.
+    private readonly List<string> pieces = new();
+    private string? piecesOf;
+
     public string text
     {
-        get => textValue;
-        set => textValue = value ?? "";
+        get => textValue ??= new string(textChars.AsSpan(0, textCharCount));
+        set
+        {
+            value ??= "";
+            // An equal text keeps its layout, whichever way it was given.
+            bool same = textCharCount < 0 ? string.Equals(textValue, value, StringComparison.Ordinal) : textSpan.SequenceEqual(value);
+            if (!same) textVersion++;
+            textValue = value;
+            textCharCount = -1;
+        }
+    }
+
+    /// <summary>The text's characters (no string is made for a label fed characters).</summary>
+    public ReadOnlySpan<char> textSpan => textCharCount >= 0 ? textChars.AsSpan(0, textCharCount) : textValue.AsSpan();
+
+    /// <summary>
+    /// Sets the text from characters, copied into characters the label keeps: a label whose text changes
+    /// often (a counter formatted into a buffer) makes no string. Plain text (no markup, no line break) is
+    /// laid out and drawn from the characters; other text is made into a string once per change.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (textSpan.SequenceEqual(value)) return;
+        if (textChars.Length < value.Length) textChars = new char[Math.Max(16, value.Length * 2)];
+        value.CopyTo(textChars);
+        textCharCount = value.Length;
+        textValue = null;
+        textVersion++;
     }
 
     public float fontSize { get; set; } = 36f;
@@ -63,12 +99,12 @@ public class TextLabel : Graphic
     public override float preferredHeight => Layout(1f, rectTransform?.rect.width ?? float.PositiveInfinity, 0f, autoSize: false).Height;
 
     /// <summary>The text without markup.</summary>
-    public string GetParsedText() => richText ? RichText.StripTags(textValue, EffectiveSprites()) : textValue;
+    public string GetParsedText() => richText ? RichText.StripTags(text, EffectiveSprites()) : text;
 
     internal override void Populate(UiDrawList list, in UiGeometry geometry, Rect localRect, float alpha)
     {
         var color = DrawColor(alpha);
-        if (color.a <= 0f || textValue.Length == 0) return;
+        if (color.a <= 0f || textSpan.Length == 0) return;
         float px = geometry.Scale.Y;
         if (px <= 0f || geometry.Scale.X <= 0f) return;
         var layout = Layout(px, localRect.width * geometry.Scale.X, localRect.height * px, enableAutoSizing);
@@ -85,7 +121,7 @@ public class TextLabel : Graphic
         // and is drawn scaled; a scale far from the one it was built at (a resized window) builds anew.
         // The box is rounded to a sixteenth of a unit: a scale that moves every frame makes width / px come out a
         // hair different each time, and that hair must not cost a new layout.
-        var k = (textValue, fontSize, Unit(width / px), Unit(height / px), enableWordWrapping, richText, autoSize, fontSizeMin, fontSizeMax, lineSpacing, sprites, (ITextMeasurer?)measurer);
+        var k = (textVersion, fontSize, Unit(width / px), Unit(height / px), enableWordWrapping, richText, autoSize, fontSizeMin, fontSizeMax, lineSpacing, sprites, (ITextMeasurer?)measurer);
         if (cached is not null && k.Equals(key) && px <= cachedPx * MaxRescale && px * MaxRescale >= cachedPx) return cached;
         float size = fontSize;
         TextLayout layout;
@@ -134,8 +170,23 @@ public class TextLabel : Graphic
 
     private TextLayout Build(float size, float px, float width, SpriteAsset? sprites, ITextMeasurer measurer)
     {
+        TextLayout? reuse = null;
+        if (spareLayouts.Count > 0)
+        {
+            reuse = spareLayouts[^1];
+            spareLayouts.RemoveAt(spareLayouts.Count - 1);
+        }
+        // Characters without markup or line breaks are one plain piece: laid out from the characters.
+        if (textCharCount >= 0 && textSpan.IndexOfAny(richText ? "<\n" : "\n") < 0)
+            return TextLayout.BuildChars(textSpan, size, px, width, enableWordWrapping, measurer, lineSpacing, reuse);
+        var textValue = text;
         runs.Clear();
-        if (richText) RichText.ParseInto(runs, textValue, sprites, size);
+        if (!ReferenceEquals(piecesOf, textValue))
+        {
+            pieces.Clear();
+            piecesOf = textValue;
+        }
+        if (richText) RichText.ParseInto(runs, textValue, sprites, size, pieces);
         else if (textValue.IndexOf('\n') < 0)
         {
             if (textValue.Length > 0) runs.Add(new RichTextRun(RichRunKind.Text, textValue, null, size, false, null));
@@ -148,12 +199,6 @@ public class TextLabel : Graphic
                 if (i > 0) runs.Add(new RichTextRun(RichRunKind.LineBreak, "", null, size, false, null));
                 if (lines[i].Length > 0) runs.Add(new RichTextRun(RichRunKind.Text, lines[i], null, size, false, null));
             }
-        }
-        TextLayout? reuse = null;
-        if (spareLayouts.Count > 0)
-        {
-            reuse = spareLayouts[^1];
-            spareLayouts.RemoveAt(spareLayouts.Count - 1);
         }
         return TextLayout.Build(runs, size, px, width, enableWordWrapping, measurer, lineSpacing, reuse);
     }

@@ -19,15 +19,36 @@ internal sealed class TextLayout
         // several pieces builds its text, once, on first draw. A layout never changes after it is built.
         private string? finished;
         private StringBuilder? more;
+
+        // Or, in a layout of characters, the item's span of the layout's own copy of them: the pieces of a
+        // line come in order, so merging one is widening the span.
+        private char[]? chars;
+        private int charStart, charCount;
         public Color? Color;
         public float Size;
         public bool Bold;
         public float Width;
         public float Height;
 
-        public int Length => finished?.Length ?? more?.Length ?? 0;
+        public int Length => finished?.Length ?? (more is { Length: > 0 } ? more.Length : charCount);
 
-        public string Text => finished ??= more?.ToString() ?? "";
+        /// <summary>True when the item's text is characters (<see cref="Chars"/>) rather than a string.</summary>
+        public bool IsChars => finished is null && (more is null || more.Length == 0) && charCount > 0;
+
+        public ReadOnlyMemory<char> Chars => chars.AsMemory(charStart, charCount);
+
+        public string Text => finished ??= more is { Length: > 0 } ? more.ToString() : charCount > 0 ? new string(chars.AsSpan(charStart, charCount)) : "";
+
+        /// <summary>Adds the characters <paramref name="start"/>.. of <paramref name="from"/>, which follow the item's own.</summary>
+        public void Append(char[] from, int start, int count)
+        {
+            if (charCount == 0)
+            {
+                chars = from;
+                charStart = start;
+            }
+            charCount += count;
+        }
 
         public void Append(string piece)
         {
@@ -47,6 +68,8 @@ internal sealed class TextLayout
             Sprite = null;
             finished = null;
             more?.Clear();
+            chars = null;
+            charStart = charCount = 0;
             Color = null;
             Size = Width = Height = 0f;
             Bold = false;
@@ -158,6 +181,78 @@ internal sealed class TextLayout
         return layout;
     }
 
+    // The layout's copy of the characters it was built from (a layout of characters).
+    private char[] ownChars = [];
+
+    /// <summary>
+    /// Lays out plain text given as characters (no markup, no line breaks) as <see cref="Build"/> lays out the one
+    /// run of that text; the characters are copied into the layout, whose items draw them without a string.
+    /// </summary>
+    public static TextLayout BuildChars(ReadOnlySpan<char> text, float size, float pxPerUnit, float maxWidth, bool wrap, ITextMeasurer measurer, float lineSpacing = 1f, TextLayout? reuse = null)
+    {
+        var layout = reuse ?? new TextLayout(measurer, maxWidth, wrap, lineSpacing);
+        if (reuse is not null) reuse.Reset(measurer, maxWidth, wrap, lineSpacing);
+        float emptyHeight = measurer.Measure("A", MathF.Max(size * pxPerUnit, 0f)).Y;
+        if (text.Length > 0)
+        {
+            if (layout.ownChars.Length < text.Length) layout.ownChars = new char[Math.Max(16, text.Length * 2)];
+            text.CopyTo(layout.ownChars);
+            layout.PlaceChars(text.Length, MathF.Max(size * pxPerUnit, 0f));
+        }
+        layout.EndLine(emptyHeight, final: true);
+        return layout;
+    }
+
+    // PlaceText over the layout's copy of the characters: the same pieces, as spans of it.
+    private void PlaceChars(int length, float px)
+    {
+        var s = ownChars.AsSpan(0, length);
+        int i = 0;
+        while (i < s.Length)
+        {
+            int start = i;
+            while (i < s.Length && s[i] != ' ') i++;
+            int wordEnd = i;
+            while (i < s.Length && s[i] == ' ') i++;
+            var full = measurer.Measure(s[start..i], px);
+            float trimmed = wordEnd == i ? full.X : measurer.Measure(s[start..wordEnd], px).X;
+            if (wrap && trimmed > maxWidth && wordEnd > start)
+            {
+                BrokeWord = true;
+                for (int k = start; k < i; k++)
+                {
+                    float w = measurer.Measure(s.Slice(k, 1), px).X;
+                    PlaceChars(k, 1, w, s[k] == ' ' ? w : 0f, full.Y, px);
+                }
+            }
+            else PlaceChars(start, i - start, full.X, full.X - trimmed, full.Y, px);
+        }
+    }
+
+    private void PlaceChars(int start, int count, float width, float trail, float height, float px)
+    {
+        if (wrap && current.Items.Count > 0 && current.X + (width - trail) > maxWidth + 0.01f) EndLine(height);
+        Item? last = current.Items.Count > 0 ? current.Items[^1] : null;
+        if (last is { Sprite: null, IsChars: true } && last.Size == px)
+        {
+            last.Append(ownChars, start, count);
+            last.Width += width;
+            last.Height = MathF.Max(last.Height, height);
+        }
+        else
+        {
+            var item = NewItem();
+            item.Size = px;
+            item.Width = width;
+            item.Height = height;
+            item.Append(ownChars, start, count);
+            current.Items.Add(item);
+        }
+        current.X += width;
+        current.Trail = trail;
+        current.Height = MathF.Max(current.Height, height * lineSpacing);
+    }
+
     private void PlaceText(RichTextRun run, float px)
     {
         var s = run.Text;
@@ -170,7 +265,7 @@ internal sealed class TextLayout
             while (i < s.Length && s[i] == ' ') i++;
             string piece = s[start..i];
             var full = measurer.Measure(piece, px);
-            float trimmed = wordEnd == i ? full.X : measurer.Measure(s[start..wordEnd], px).X;
+            float trimmed = wordEnd == i ? full.X : measurer.Measure(s.AsSpan(start, wordEnd - start), px).X;
             if (wrap && trimmed > maxWidth && wordEnd > start) PlaceBroken(run, piece, px, full.Y);
             else Place(piece, run, full.X, full.X - trimmed, full.Y, px);
         }
@@ -266,17 +361,21 @@ internal sealed class TextLayout
     {
         var color = item.Color is { } tagColor ? tagColor with { a = tagColor.a * baseColor.a } : baseColor;
         if (color.a <= 0f || item.Length == 0) return;
-        string text = item.Text;
+        // An item of characters is drawn from them (no string); the others from their string.
+        bool chars = item.IsChars;
+        string? text = chars ? null : item.Text;
         float size = item.Size * scale;
         var rect = new Vector4(x, y, item.Width * scale, item.Height * scale);
         ref var c = ref g.Add(list, UiShape.Text, rect, color);
         c.Text = text;
+        if (chars) c.Chars = item.Chars;
         c.FontSize = size;
         if (!item.Bold) return;
         // The renderer has one face: bold is a second pass nudged sideways.
         float nudge = MathF.Max(1f, size * 0.04f);
         ref var b = ref g.Add(list, UiShape.Text, rect with { X = x + nudge }, color);
         b.Text = text;
+        if (chars) b.Chars = item.Chars;
         b.FontSize = size;
     }
 

@@ -26,14 +26,16 @@ public class PlaytimeAnalytics : Behaviour
     private static IEnumerator<Wait> Count()
     {
         int seconds = PlayerPrefs.GetInt(PlaytimeKey, 0);
+        // "Playtime:1" ... "Playtime:10", made when counting starts rather than in the minute they are sent.
+        var names = new string[Horizon / SecondsInMinute + 1];
+        for (int m = 1; m < names.Length; m++) names[m] = "Playtime:" + m.ToString(System.Globalization.CultureInfo.InvariantCulture);
         while (seconds <= Horizon)
         {
             yield return Wait.RealSeconds(1f);
             seconds++;
             PlayerPrefs.SetInt(PlaytimeKey, seconds);
             PlayerPrefs.Save();
-            if (seconds % SecondsInMinute == 0)
-                AnalyticsHelper.DesignEvent("Playtime:" + (seconds / SecondsInMinute).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (seconds % SecondsInMinute == 0) AnalyticsHelper.DesignEvent(names[seconds / SecondsInMinute]);
         }
     }
 }

@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Globalization;
+using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using Snackwick.Engine;
@@ -36,8 +39,33 @@ public sealed class EventJournal
     private int attempts;
     private double nextSendAt = double.PositiveInfinity;
 
-    /// <summary>One journal line not yet delivered: its text (null when unreadable) and the file offset just after it.</summary>
-    private readonly record struct Entry(string? Line, long End);
+    /// <summary>
+    /// One journal line not yet delivered: where its UTF-8 text sits in <see cref="lines"/> (length -1 when
+    /// the line is unreadable) and the file offset just after it.
+    /// </summary>
+    private readonly record struct Entry(int At, int Length, long End)
+    {
+        public bool Readable => Length >= 0;
+    }
+
+    // The UTF-8 text of the pending lines, in order: kept, so an event adds no string to the journal.
+    private byte[] lines = new byte[4096];
+    private int linesEnd;
+
+    private void AddPending(ReadOnlySpan<byte> line, bool readable, long end)
+    {
+        if (!readable)
+        {
+            pending.Add(new Entry(linesEnd, -1, end));
+            return;
+        }
+        if (lines.Length - linesEnd < line.Length) Array.Resize(ref lines, Math.Max(lines.Length * 2, linesEnd + line.Length));
+        line.CopyTo(lines.AsSpan(linesEnd));
+        pending.Add(new Entry(linesEnd, line.Length, end));
+        linesEnd += line.Length;
+    }
+
+    private ReadOnlySpan<byte> LineOf(Entry e) => lines.AsSpan(e.At, e.Length);
 
     internal EventJournal(Snackwick.Engine.Engine engine, string source, string folder, Func<EventJournalSettings> settings)
     {
@@ -82,15 +110,21 @@ public sealed class EventJournal
     public void Append(string name, IEnumerable<KeyValuePair<string, object?>>? parameters = null)
     {
         ArgumentNullException.ThrowIfNull(name);
-        string line = AnalyticsEvent.ToJsonLine(Guid.NewGuid(), engine.Clock.Now.ToUniversalTime(), Source, name, parameters);
-        var bytes = Encoding.UTF8.GetBytes((needsLineBreak ? "\n" : "") + line + "\n");
+        // The line is written as UTF-8 into a kept buffer, with its line breaks, appended to the file from
+        // there and kept among the pending lines as bytes.
+        var text = lineBuffer ??= new ArrayBufferWriter<byte>(512);
+        text.ResetWrittenCount();
+        if (needsLineBreak) Put(text, "\n");
+        int at = text.WrittenCount;
+        if (lineWriter is null) lineWriter = new Utf8JsonWriter(text);
+        else lineWriter.Reset(text);
+        AnalyticsEvent.Write(lineWriter, Guid.NewGuid(), engine.Clock.Now.ToUniversalTime(), Source, name, parameters);
+        int lineEnd = text.WrittenCount;
+        Put(text, "\n");
+        var bytes = text.WrittenSpan;
         try
         {
-            using (var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read))
-            {
-                stream.Write(bytes);
-                stream.Flush();
-            }
+            (journalFile ??= new AppendingFile(FilePath)).Append(bytes);
             fileLength += bytes.Length;
             needsLineBreak = false;
         }
@@ -99,7 +133,7 @@ public sealed class EventJournal
             // Still sent in this run; it only misses the restart guarantee.
             Debug.LogWarning("Analytics journal '" + Source + "': could not write an event: " + e.Message);
         }
-        pending.Add(new Entry(line, fileLength));
+        AddPending(text.WrittenSpan[at..lineEnd], readable: true, fileLength);
         Received++;
         if (resting)
         {
@@ -108,6 +142,10 @@ public sealed class EventJournal
         }
         if (!sending) nextSendAt = Math.Min(nextSendAt, Now + settings().BatchDelaySeconds);
     }
+
+    private AppendingFile? journalFile;
+    private ArrayBufferWriter<byte>? lineBuffer;
+    private Utf8JsonWriter? lineWriter;
 
     private double Now => engine.Clock.realtimeSinceStartupAsDouble;
 
@@ -118,55 +156,113 @@ public sealed class EventJournal
         Send();
     }
 
-    // Apart from Tick: the post's captured state is allocated on entry to the method that captures it,
-    // so it would cost every frame, not only the frames that send.
+    // Apart from Tick, so that Tick itself stays free of the send's locals.
     private void Send()
     {
         var options = settings();
         int count = Math.Min(Math.Max(1, options.BatchSize), pending.Count);
-        var lines = pending.Take(count).Where(e => e.Line is not null).Select(e => e.Line!).ToList();
-        if (lines.Count == 0)
+        int events = 0;
+        for (int i = 0; i < count; i++) if (pending[i].Readable) events++;
+        if (events == 0)
         {
             Acknowledge(count, 0);
             return;
         }
         sending = true;
         nextSendAt = double.PositiveInfinity;
-        string url = publisher.Resolve(options.Endpoint);
-        string body = "{\"events\":[" + string.Join(",", lines) + "]}";
-        var timeout = TimeSpan.FromSeconds(Math.Max(0.1, options.RequestTimeoutSeconds));
-        var main = engine.MainThread;
-        _ = Task.Run(async () =>
+        var post = batch ??= new Batch(this);
+        post.Count = count;
+        post.Events = events;
+        post.Url = Url(options.Endpoint);
+        post.Timeout = TimeSpan.FromSeconds(Math.Max(0.1, options.RequestTimeoutSeconds));
+        // The body, {"events":[line,line,...]}, in UTF-8 in the batch's kept buffer.
+        var body = post.Body;
+        body.ResetWrittenCount();
+        Put(body, "{\"events\":[");
+        bool first = true;
+        for (int i = 0; i < count; i++)
         {
-            var result = await Post(url, body, timeout).ConfigureAwait(false);
-            main.Post(() => OnPosted(count, lines.Count, result));
-        });
+            if (!pending[i].Readable) continue;
+            if (!first) Put(body, ",");
+            first = false;
+            body.Write(LineOf(pending[i]));
+        }
+        Put(body, "]}");
+        ThreadPool.UnsafeQueueUserWorkItem(post, preferLocal: false);
     }
 
-    private readonly record struct PostResult(int Status, string? Body, string? Error);
+    private static void Put(ArrayBufferWriter<byte> to, string text)
+    {
+        int n = Encoding.UTF8.GetBytes(text, to.GetSpan(Encoding.UTF8.GetMaxByteCount(text.Length)));
+        to.Advance(n);
+    }
 
-    private static async Task<PostResult> Post(string url, string body, TimeSpan timeout)
+    // The resolved ingest address, kept while neither the configured one nor the server's address changes.
+    private string? urlFor, urlBase, url;
+
+    private string Url(string endpoint)
+    {
+        var at = publisher.BaseUrl;
+        if (url is null || !ReferenceEquals(endpoint, urlFor) || !ReferenceEquals(at, urlBase))
+        {
+            url = publisher.Resolve(endpoint);
+            urlFor = endpoint;
+            urlBase = at;
+        }
+        return url;
+    }
+
+    private Batch? batch;
+
+    /// <summary>
+    /// The one post of this journal in flight: its body and address, written on the main thread before it
+    /// is queued; run on a pool thread, which also reads the answer; its outcome handed back on the main
+    /// thread through the engine's queue. Kept, so a send makes no garbage on the main thread.
+    /// </summary>
+    private sealed class Batch(EventJournal owner) : IThreadPoolWorkItem
+    {
+        private static readonly SendOrPostCallback Posted = state => ((Batch)state!).Done();
+
+        public readonly ArrayBufferWriter<byte> Body = new(4096);
+        public string Url = "";
+        public TimeSpan Timeout;
+        public int Count, Events;
+        public string? Error;
+
+        void IThreadPoolWorkItem.Execute() => _ = Run();
+
+        private async Task Run()
+        {
+            Error = await Post(Url, Body.WrittenMemory, Timeout).ConfigureAwait(false);
+            owner.engine.MainThread.Post(Posted, this);
+        }
+
+        private void Done() => owner.OnPosted(Count, Events, Error);
+    }
+
+    /// <summary>Posts a batch; null when the ingest took it, else why not.</summary>
+    private static async Task<string?> Post(string url, ReadOnlyMemory<byte> body, TimeSpan timeout)
     {
         try
         {
             using var cts = new CancellationTokenSource(timeout);
-            using var content = new StringContent(body, Encoding.UTF8, "application/json");
+            using var content = new ReadOnlyMemoryContent(body);
+            content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
             using var response = await Http.PostAsync(new Uri(url), content, cts.Token).ConfigureAwait(false);
             string text = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
-            return new PostResult((int)response.StatusCode, text, null);
+            int status = (int)response.StatusCode;
+            if (status != 200) return "HTTP " + status;
+            return HasAcceptedCount(text) ? null : "answer without an accepted count";
         }
-        catch (OperationCanceledException) { return new PostResult(0, null, "timed out"); }
-        catch (HttpRequestException e) { return new PostResult(0, null, e.Message); }
-        catch (UriFormatException e) { return new PostResult(0, null, e.Message); }
-        catch (InvalidOperationException e) { return new PostResult(0, null, e.Message); }
+        catch (OperationCanceledException) { return "timed out"; }
+        catch (HttpRequestException e) { return e.Message; }
+        catch (UriFormatException e) { return e.Message; }
+        catch (InvalidOperationException e) { return e.Message; }
     }
 
-    private void OnPosted(int count, int events, PostResult result)
+    private void OnPosted(int count, int events, string? problem)
     {
         sending = false;
-        string? problem = result.Error;
-        if (problem is null && result.Status != 200) problem = "HTTP " + result.Status;
-        if (problem is null && !HasAcceptedCount(result.Body)) problem = "answer without an accepted count";
         if (problem is null)
         {
             Acknowledge(count, events);
@@ -187,6 +283,7 @@ public sealed class EventJournal
         nextSendAt = Now + delay;
     }
 
+    /// <summary>Whether the ingest's answer is an object with a numeric "accepted" count.</summary>
     private static bool HasAcceptedCount(string? body)
     {
         if (string.IsNullOrEmpty(body)) return false;
@@ -204,6 +301,14 @@ public sealed class EventJournal
     {
         long end = pending[count - 1].End;
         pending.RemoveRange(0, count);
+        // The delivered lines' bytes go: the rest move to the front.
+        int from = pending.Count > 0 ? pending[0].At : linesEnd;
+        if (from > 0)
+        {
+            lines.AsSpan(from, linesEnd - from).CopyTo(lines);
+            linesEnd -= from;
+            for (int i = 0; i < pending.Count; i++) pending[i] = pending[i] with { At = pending[i].At - from };
+        }
         ackedOffset = Math.Max(ackedOffset, end);
         Acknowledged += events;
         attempts = 0;
@@ -212,18 +317,26 @@ public sealed class EventJournal
         if (pending.Count > 0) nextSendAt = Now;
     }
 
+    private DurableFile? ackFile;
+    private readonly byte[] ackText = new byte[96];
+
     private void WriteAck()
     {
-        string tmp = AckPath + ".tmp";
         try
         {
-            var json = "{\"offset\":" + ackedOffset + ",\"acknowledged\":" + Acknowledged + "}";
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Encoding.UTF8.GetBytes(json));
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, AckPath, overwrite: true);
+            // {"offset":N,"acknowledged":M}, formatted into a kept buffer.
+            var text = ackText.AsSpan();
+            int n = 0;
+            "{\"offset\":"u8.CopyTo(text);
+            n += 10;
+            ackedOffset.TryFormat(text[n..], out int w, default, CultureInfo.InvariantCulture);
+            n += w;
+            ",\"acknowledged\":"u8.CopyTo(text[n..]);
+            n += 16;
+            Acknowledged.TryFormat(text[n..], out w, default, CultureInfo.InvariantCulture);
+            n += w;
+            text[n++] = (byte)'}';
+            (ackFile ??= new DurableFile(AckPath)).Write(text[..n]);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -260,7 +373,8 @@ public sealed class EventJournal
             if (stop > start)
             {
                 string text = Encoding.UTF8.GetString(data, start, stop - start).Trim();
-                pending.Add(new Entry(IsEventLine(text) ? text : null, end));
+                bool readable = IsEventLine(text);
+                AddPending(readable ? Encoding.UTF8.GetBytes(text) : [], readable, end);
                 if (!IsEventLine(text)) Skipped++;
             }
             start = (int)end;

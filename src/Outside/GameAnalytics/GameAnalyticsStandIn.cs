@@ -58,8 +58,13 @@ public sealed class GameAnalyticsStandIn : IGameAnalytics
     {
         ArgumentNullException.ThrowIfNull(eventName);
         if (!Ready("design")) return;
-        Journal.Append("design", new Dictionary<string, object?> { ["event"] = eventName });
+        // The one parameter goes in a kept list: the journal writes it out before Append returns.
+        designParameters[0] = new KeyValuePair<string, object?>("event", eventName);
+        try { Journal.Append("design", designParameters); }
+        finally { designParameters[0] = default; }
     }
+
+    private readonly KeyValuePair<string, object?>[] designParameters = new KeyValuePair<string, object?>[1];
 
     private bool Ready(string kind)
     {

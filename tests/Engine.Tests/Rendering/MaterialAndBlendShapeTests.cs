@@ -23,6 +23,37 @@ public class MaterialAndBlendShapeTests
         Assert.Same(a.material, a.material);
     }
 
+    public static TheoryData<string, Action<Material>> MaterialEdits => new()
+    {
+        { "colour", m => m.color = Color.Blue },
+        { "named colour", m => m.SetColor("_BaseColor", Color.Blue) },
+        { "texture", m => m.mainTexture = Texture2D.Solid(Color.Green) },
+        { "offset", m => m.mainTextureOffset = new Vector2(0.5f, 0) },
+        { "scale", m => m.SetTextureScale("_MainTex", new Vector2(2, 1)) },
+        { "unlit", m => m.unlit = true },
+        { "other colour", m => m.SetColor("_EmissionColor", Color.White) },
+        { "number", m => m.SetFloat("_Glossiness", 0.5f) },
+        { "other texture", m => m.SetTexture("_DetailMap", Texture2D.Solid(Color.Green)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(MaterialEdits))]
+    public void Every_change_of_a_material_bumps_its_version_and_setting_the_same_value_again_does_not(string what, Action<Material> edit)
+    {
+        var m = new Material(Color.Red, "m");
+        int before = m.version;
+        edit(m);
+        int after = m.version;
+        Assert.True(after > before, what);
+        // The same value again (for the textures, the same value is the texture just set).
+        var again = new Material(m);
+        int copied = again.version;
+        if (what is "texture") again.mainTexture = m.mainTexture;
+        else if (what is "other texture") again.SetTexture("_DetailMap", m.GetTexture("_DetailMap"));
+        else edit(again);
+        Assert.Equal(copied, again.version);
+    }
+
     [Fact]
     public void Named_properties_map_onto_colour_texture_and_offset()
     {

@@ -35,6 +35,98 @@ public class RichTextTests
     }
 
     [Fact]
+    public void One_parse_leaves_nothing_open_for_the_next()
+    {
+        // The parser is kept between texts: open bold, colour and size tags end with their text.
+        Assert.Equal("x@255,0,0!b#22", Describe(RichText.Parse("<b><color=red><size=50%><size=+4>x", null, 36f)));
+        Assert.Equal("plain |[coin]", Describe(RichText.Parse("plain <sprite=0>", Icons(), 36f)));
+    }
+
+    [Fact]
+    public void A_label_rebuilt_at_other_scales_with_the_same_text_makes_no_garbage_and_draws_the_same()
+    {
+        // A shown or hidden button scales its price label through many pixel scales; each rebuild parses the
+        // same markup again, at each auto size tried.
+        using var f = new UiFixture(1080, 1920);
+        var holder = f.Rect("holder", f.Canvas(), size: new(300, 100));
+        var rt = f.Rect("price", holder, size: new(200, 70));
+        var label = rt.gameObject.AddComponent<TextLabel>();
+        label.spriteAsset = Icons();
+        label.enableAutoSizing = true;
+        label.text = "60 <sprite=0> <b>free</b>";
+        void Sweep()
+        {
+            for (int i = 1; i <= 20; i++)
+            {
+                holder.localScale = new Vector3(i / 20f);
+                f.Step();
+            }
+        }
+        Sweep();
+        var first = f.Draws();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Sweep();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(first, f.Draws());
+        Assert.Equal(new[] { "60 ", "", " ", "free" }, f.Draws().Where(c => c.Shape != UiShape.Rect).Select(c => c.Text ?? "").Take(4).ToArray());
+    }
+
+    // What a command draws, whichever way its text came.
+    private static string[] Shown(UiDrawCommand[] draws) =>
+        draws.Select(c => $"{c.Shape} {c.Rect} {c.FontSize} {c.Color} '{c.Text ?? new string(c.Chars.Span)}'").ToArray();
+
+    [Fact]
+    public void A_label_fed_characters_shows_what_the_same_string_shows()
+    {
+        using var f = new UiFixture(1080, 1920);
+        var canvas = f.Canvas();
+        TextLabel Label(string name)
+        {
+            var label = f.Rect(name, canvas, size: new(220, 120)).gameObject.AddComponent<TextLabel>();
+            label.spriteAsset = Icons();
+            label.fontSize = 40;
+            return label;
+        }
+        var byString = Label("string");
+        var byChars = Label("chars");
+        var buffer = new char[64];
+        foreach (var (text, auto) in new[]
+                 {
+                     ("1234", false), ("", false), ("98765", true), ("one two three four", false), // wraps
+                     ("abcdefghijklmnopqrstuvwxyz", false),                                       // a word broken inside
+                     ("12 <sprite=0>", false), ("<b>bold</b> x", true), ("a\nb", false), ("7", true),
+                 })
+        {
+            byString.enableAutoSizing = byChars.enableAutoSizing = auto;
+            byString.text = text;
+            text.CopyTo(buffer);
+            byChars.SetText(buffer.AsSpan(0, text.Length));
+            Array.Fill(buffer, '#'); // the label keeps its own copy
+            f.Step();
+            var draws = f.Draws();
+            int half = draws.Length / 2;
+            Assert.Equal(0, draws.Length % 2);
+            Assert.Equal(Shown(draws[..half]), Shown(draws[half..]));
+            Assert.Equal(text, byChars.text);
+            Assert.Equal(byString.renderedFontSize, byChars.renderedFontSize);
+        }
+
+        // A counter fed characters makes no string per change, and reading it gives the current value.
+        byChars.enableAutoSizing = false;
+        long before = 0;
+        for (int v = 100; v < 130; v++)
+        {
+            if (v == 105) before = GC.GetAllocatedBytesForCurrentThread(); // its spare layouts have grown by now
+            v.TryFormat(buffer, out int n);
+            byChars.SetText(buffer.AsSpan(0, n));
+            f.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("129", byChars.text);
+        Assert.EndsWith("'129'", Shown(f.Draws())[^1]);
+    }
+
+    [Fact]
     public void Labels_draw_icons_inline_and_keep_bad_markup_readable()
     {
         using var f = new UiFixture(1080, 1920);

@@ -147,6 +147,43 @@ public class SaveStateTests
         Assert.InRange(waited, 0.85f, 0.95f); // the window opened 0.1 s before the second change
     }
 
+    // The window is one kept routine: the window that closes with a change opens the next one, and a
+    // forced save inside an open window opens a second one beside it, as a fresh routine did.
+    [Fact]
+    public void Consecutive_windows_each_write_their_change_once_and_make_no_garbage()
+    {
+        using var f = new GameFixture().Boot();
+        f.Seconds(3);
+        var coins = SLS.Data.Game.Coins;
+        var closes = new List<int>();
+        int frame = 0;
+        coins.Value = 1; // written at once: the first window opens
+        long bytes = 0;
+        for (int window = 0; window < 4; window++)
+        {
+            coins.Value = 10 + window; // waits for this window to close
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            while (f.Save.needSave && frame < 600) { f.Engine.Step(GameFixture.Frame); frame++; }
+            if (window > 0) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            closes.Add(frame);
+            Assert.Contains($"\"Coins\":{{\"Value\":{10 + window}}}", f.Stored);
+        }
+        // Each close wrote and opened the next window: one window apart.
+        for (int i = 1; i < closes.Count; i++) Assert.InRange(closes[i] - closes[i - 1], 59, 61);
+        Assert.Equal(0, bytes);
+
+        coins.Value = 50;
+        f.Save.ForceSave(); // inside the open window
+        Assert.Contains("\"Coins\":{\"Value\":50}", f.Stored);
+        coins.Value = 51;
+        Assert.True(f.Until(() => !f.Save.needSave, 2f));
+        Assert.Contains("\"Coins\":{\"Value\":51}", f.Stored);
+        f.Seconds(3);
+        Assert.Equal(0f, f.Save.delay);
+        coins.Value = 52; // every window is over: written at once
+        Assert.Contains("\"Coins\":{\"Value\":52}", f.Stored);
+    }
+
     [Fact]
     public void Setting_the_current_value_raises_nothing_and_writes_nothing()
     {

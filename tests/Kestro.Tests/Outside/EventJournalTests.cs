@@ -44,6 +44,13 @@ public sealed class EventJournalTests : IDisposable
             Assert.Equal("level_start", e.GetProperty("name").GetString());
             Assert.Equal(3, e.GetProperty("parameters").GetProperty("level").GetInt32());
             Assert.Equal("Potato", e.GetProperty("parameters").GetProperty("name").GetString());
+            // The exact line: members in this order, no spaces, the id in its "D" form, milliseconds and a Z.
+            string id = e.GetProperty("id").GetString()!, time = e.GetProperty("time").GetString()!;
+            Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z$", time);
+            Assert.Equal("{\"id\":\"" + Guid.Parse(id).ToString("D") + "\",\"time\":\"" + time + "\",\"source\":\"firebase\",\"name\":\"level_start\"," +
+                         "\"parameters\":{\"level\":3,\"name\":\"Potato\",\"ratio\":0.5}}", lines[0]);
+            Assert.Equal(lines[0], AnalyticsEvent.ToJsonLine(Guid.Parse(id), DateTime.Parse(time, null, System.Globalization.DateTimeStyles.AdjustToUniversal),
+                "firebase", "level_start", new Dictionary<string, object?> { ["level"] = 3, ["name"] = "Potato", ["ratio"] = 0.5 }));
         }
 
         Assert.True(host.StepUntil(() => journal.Acknowledged == 2));
@@ -73,6 +80,37 @@ public sealed class EventJournalTests : IDisposable
         Assert.InRange(delivered - secondFailure, 4.0, 4.0 + 0.1);
         Assert.Single(ingest.PostedIds);
         Assert.Equal(3, ingest.Posts);
+    }
+
+    // A journal posts from a kept buffer on a pool thread and reads the answer there: the main thread
+    // pays nothing for a failed post, its retry or a delivery.
+    [Fact]
+    public void Posts_their_answers_and_retries_make_no_garbage_on_the_main_thread()
+    {
+        using var host = Start(settings: new EventJournalSettings { BatchDelaySeconds = 0, FirstRetrySeconds = 0.05f });
+        var journal = EventJournals.Journal(host.Engine, "firebase");
+        journal.Append("warm_up");
+        ingest.FailNext(500);
+        Assert.True(host.StepUntil(() => journal.Acknowledged == 1)); // every path run once
+        journal.Append("level_start");
+        journal.Append("level_complete");
+        ingest.FailNext(503);
+
+        long bytes = 0;
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (journal.Acknowledged < 3 && wall.Elapsed.TotalSeconds < 15)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Engine.Step(1f / 60f);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Thread.Sleep(2);
+        }
+        Assert.Equal(3, journal.Acknowledged);
+        Assert.Equal(2, journal.FailedPosts);
+        // Elsewhere the acknowledgement's file handle is one small object per delivery.
+        if (OperatingSystem.IsLinux()) Assert.Equal(0, bytes);
+        Assert.Equal(["level_start", "level_complete"], ingest.Batches.Last().Select(b => b.GetProperty("name").GetString()));
+        Assert.Contains("\"offset\":" + new FileInfo(journal.FilePath).Length + ",\"acknowledged\":3}", File.ReadAllText(journal.AckPath));
     }
 
     [Fact]
@@ -127,5 +165,29 @@ public sealed class EventJournalTests : IDisposable
         var lines = File.ReadAllLines(journal.FilePath);
         Assert.Equal(3, lines.Length);
         Assert.Contains("\"after\"", lines[2], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Small_batches_deliver_every_line_once_in_order_past_an_unreadable_one()
+    {
+        // Each delivery drops its lines from the front of the kept ones; what follows must stay intact.
+        var folder = Path.Combine(root, "data", "analytics");
+        Directory.CreateDirectory(folder);
+        string Line(string name) => AnalyticsEvent.ToJsonLine(Guid.NewGuid(), DateTime.UtcNow, "firebase", name, new Dictionary<string, object?> { ["é"] = "ü " + name });
+        File.WriteAllText(Path.Combine(folder, "firebase.jsonl"), Line("a") + "\n" + Line("b") + "\n" + Line("c") + "\nnot a line\n" + Line("d") + "\n");
+
+        using var host = Start(settings: new EventJournalSettings { BatchDelaySeconds = 0, BatchSize = 2 });
+        var journal = EventJournals.Journal(host.Engine, "firebase");
+        Assert.Equal(5, journal.Pending);
+        journal.Append("e", new Dictionary<string, object?> { ["é"] = "ü e" });
+        journal.Append("f");
+        Assert.True(host.StepUntil(() => journal.Pending == 0));
+
+        var posted = ingest.Batches.SelectMany(b => b).ToList();
+        Assert.Equal(["a", "b", "c", "d", "e", "f"], posted.Select(e => e.GetProperty("name").GetString()));
+        Assert.Equal(["ü a", "ü b", "ü c", "ü d", "ü e"], posted.Take(5).Select(e => e.GetProperty("parameters").GetProperty("é").GetString()));
+        Assert.Equal(6, journal.Acknowledged);
+        Assert.Equal(6, ingest.PostedIds.Distinct().Count());
+        Assert.Contains("\"offset\":" + new FileInfo(journal.FilePath).Length + ",", File.ReadAllText(journal.AckPath));
     }
 }

@@ -121,15 +121,21 @@ public class SaveLoadSystem : SceneSingleton<SaveLoadSystem>
     {
         if (Data is null) return;
         Write();
-        if (isActiveAndEnabled) StartRoutine(Window());
+        if (!isActiveAndEnabled) return;
+        // The kept window is reused unless it is still open (a forced save inside a window opens a second one);
+        // the window that is closing may open the next one.
+        window ??= new SaveWindow(this);
+        if (!windowRoutine.IsRunning || window.Closing) windowRoutine = StartRoutine(window.Open());
+        else StartRoutine(Window());
     }
 
     private void Write()
     {
         var text = Writer;
         text.Write(Data);
-        // An unchanged text is not stored again, nor made into a new string.
-        if (!text.Text.SequenceEqual(PlayerPrefs.GetString(DataKey, ""))) PlayerPrefs.SetString(DataKey, new string(text.Text));
+        // The store compares the characters first and keeps them in its own buffer: an unchanged text is not
+        // stored again, and a changed one makes no string.
+        PlayerPrefs.SetString(DataKey, text.Text);
         needSave = false;
     }
 
@@ -155,6 +161,48 @@ public class SaveLoadSystem : SceneSingleton<SaveLoadSystem>
         }
         delay = 0f;
         if (needSave) SaveData();
+    }
+
+    private SaveWindow? window;
+    private RoutineHandle windowRoutine;
+
+    /// <summary><see cref="Window"/> as a kept, restartable routine, so a save makes no iterator.</summary>
+    private sealed class SaveWindow(SaveLoadSystem owner) : IEnumerator<Wait>
+    {
+        private bool waiting;
+
+        /// <summary>True while the window's last step runs: the routine ends once that step returns.</summary>
+        public bool Closing { get; private set; }
+
+        public Wait Current => Wait.NextFrame;
+        object System.Collections.IEnumerator.Current => Current;
+
+        public SaveWindow Open()
+        {
+            waiting = false;
+            Closing = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (Closing) return false;
+            if (!waiting)
+            {
+                owner.delay = owner.saveDelay;
+                waiting = true;
+            }
+            else owner.delay -= Time.deltaTime;
+            if (owner.delay > 0f) return true;
+            owner.delay = 0f;
+            Closing = true;
+            if (owner.needSave) owner.SaveData();
+            return false;
+        }
+
+        public void Reset() => Open();
+
+        public void Dispose() { }
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -25,9 +25,15 @@ namespace Mossfern.UI
             if (coins is not null) coins.OnValueChanged -= SetCoinsText;
         }
 
+        // The number is formatted into kept characters and handed to the label as such: a coin landing
+        // every second makes no string.
+        private readonly char[] digits = new char[16];
+
         public void SetCoinsText(int value)
         {
-            if (coinsText is not null) coinsText.text = value.ToString(CultureInfo.InvariantCulture);
+            if (coinsText is null) return;
+            value.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
+            coinsText.SetText(digits.AsSpan(0, n));
         }
     }
 }
