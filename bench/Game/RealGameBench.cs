@@ -22,7 +22,9 @@ public static class RealGameBench
         int.TryParse(Environment.GetEnvironmentVariable("SNACKWICK_REALGAME_FRAMES"), out var frames);
         if (only is null or "idle") Measure("idle level 1 (fresh save)", null, 1f, frames > 0 ? frames : 3600);
         if (only is null or "late") Measure("late game (3 locations × five level-4 cutters)", LateGameSave(), 2f, frames > 0 ? frames : 1200);
-        if (only is null or "speed") Speed(LateGameSave(), 8f);
+        // SNACKWICK_REALGAME_SCALE=s runs the speed part at time scale s instead of 8.
+        float speedScale = float.TryParse(Environment.GetEnvironmentVariable("SNACKWICK_REALGAME_SCALE"), System.Globalization.CultureInfo.InvariantCulture, out var sc) && sc > 0 ? sc : 8f;
+        if (only is null or "speed") Speed(LateGameSave(), speedScale);
     }
 
     /// <summary>The saved text of a late-game player: all locations open, five level-4 cutters at each.</summary>
@@ -77,6 +79,21 @@ public static class RealGameBench
             for (int p = 0; p < perPhase.Length; p++) perPhase[p] += engine.Timings.LastBytes((EnginePhase)p);
         }
         gen0 = GC.CollectionCount(0) - gen0;
+        // SNACKWICK_REALGAME_POSES=1: a digest of every body's pose at the end, to compare seeded runs of two builds.
+        if (Environment.GetEnvironmentVariable("SNACKWICK_REALGAME_POSES") is "1")
+        {
+            ulong digest = 14695981039346656037UL;
+            void Mix(float f) { digest = (digest ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL; }
+            int count = 0;
+            foreach (var rb in Snackwick.Engine.Object.FindObjectsOfType<Rigidbody>())
+            {
+                var t = rb.transform;
+                Mix(t.position.X); Mix(t.position.Y); Mix(t.position.Z);
+                Mix(t.rotation.X); Mix(t.rotation.Y); Mix(t.rotation.Z); Mix(t.rotation.W);
+                count++;
+            }
+            Console.WriteLine($"  poses of {count} bodies after {frames} frames: digest {digest:X16}");
+        }
         BenchMarks.Log.End(what);
         sampler?.Stop();
         if (sampler is not null)
@@ -96,20 +113,32 @@ public static class RealGameBench
         using var engine = Boot(saved, timeScale);
         double seconds = double.TryParse(Environment.GetEnvironmentVariable("SNACKWICK_REALGAME_SECONDS"), out var s) && s > 0 ? s : 5;
         var phaseMs = new double[EngineTimings.PhaseCount];
-        var (steps0, _) = engine.PhysicsWorld.stepTotals;
-        var parts0 = engine.PhysicsWorld.partTotals;
+        var fixedParts = new FixedStepParts(engine);
+        // SNACKWICK_REALGAME_PAUSE_MS=m sleeps m ms after each frame, SNACKWICK_REALGAME_THRASH_MB=n writes n MB
+        // after each frame (a window's render pass between frames, its pause and its cache traffic); neither
+        // is counted in the speed's wall time.
+        double.TryParse(Environment.GetEnvironmentVariable("SNACKWICK_REALGAME_PAUSE_MS"), System.Globalization.CultureInfo.InvariantCulture, out var pauseMs);
+        int.TryParse(Environment.GetEnvironmentVariable("SNACKWICK_REALGAME_THRASH_MB"), out var thrashMb);
+        var thrash = thrashMb > 0 ? new byte[thrashMb << 20] : null;
         var sw = Stopwatch.StartNew();
+        var between = new Stopwatch();
         int frames = 0;
-        while (sw.Elapsed.TotalSeconds < seconds)
+        while ((sw.Elapsed - between.Elapsed).TotalSeconds < seconds)
         {
+            if (pauseMs > 0 || thrash is not null)
+            {
+                between.Start();
+                if (thrash is not null) { byte v = (byte)frames; for (int i = 0; i < thrash.Length; i += 64) thrash[i] = v; }
+                if (pauseMs > 0) Thread.Sleep(TimeSpan.FromMilliseconds(pauseMs));
+                between.Stop();
+            }
             engine.Step(Frame);
             frames++;
             for (int p = 0; p < phaseMs.Length; p++) phaseMs[p] += engine.Timings.LastMs((EnginePhase)p);
+            fixedParts.AddFrame(engine.Timings.LastMs(EnginePhase.FixedSteps));
+            fixedParts.SampleStages();
         }
-        double wall = sw.Elapsed.TotalSeconds;
-        var (steps1, _) = engine.PhysicsWorld.stepTotals;
-        var parts1 = engine.PhysicsWorld.partTotals;
-        long steps = steps1 - steps0;
+        double wall = (sw.Elapsed - between.Elapsed).TotalSeconds;
         double game = frames * Frame * timeScale; // game seconds: frames of 1/60 s, scaled
         Console.WriteLine($"real game late save headless, time scale {timeScale}: {frames} frames in {wall:F2} s = {game / wall:F1}× real time " +
                           $"({engine.PhysicsWorld.BodyCount} bodies)");
@@ -121,13 +150,7 @@ public static class RealGameBench
         foreach (var kv in pairs.FilteredByName.OrderByDescending(kv => kv.Value).Take(3)) Console.WriteLine($"  turned away {kv.Value,5} {kv.Key}");
         foreach (var kv in engine.PhysicsWorld.ContactCensus().OrderByDescending(kv => kv.Value).Take(4)) Console.WriteLine($"  contacts {kv.Value,4} {kv.Key}");
         Console.WriteLine($"  ms per frame by phase: {string.Join(", ", phases)}");
-        if (steps > 0)
-        {
-            double fixedMs = phaseMs[(int)EnginePhase.FixedSteps] / steps;
-            double prepare = (parts1.Prepare - parts0.Prepare) / steps, step = (parts1.Step - parts0.Step) / steps;
-            double write = (parts1.WriteBack - parts0.WriteBack) / steps, events = (parts1.Events - parts0.Events) / steps;
-            Console.WriteLine($"  per fixed step ({steps / (double)frames:F2} a frame): {fixedMs:F3} ms = behaviours' FixedUpdate {fixedMs - prepare - step - write - events:F3} + physics changes {prepare:F3} + " +
-                              $"engine-world step {step:F3} + pose write-back {write:F3} + events {events:F3}");
-        }
+        Console.WriteLine("  " + fixedParts.Line());
+        Console.WriteLine("  " + fixedParts.StageLine());
     }
 }

@@ -33,10 +33,12 @@ public static class RealGameWindow
         }
         var shots = Environment.GetEnvironmentVariable("SNACKWICK_SHOTS") is { Length: > 0 } d ? d : Path.GetTempPath();
         Directory.CreateDirectory(shots);
-        Console.WriteLine($"real game window 540 × 960, late-game save, busiest line at time scale 2, uncapped; physics on {PhysicsWorld.DefaultThreadCount} threads, " +
+        Console.WriteLine($"real game window 540 × 960, late-game save, busiest line at time scale 2, uncapped; physics on {(int.TryParse(Environment.GetEnvironmentVariable("SNACKWICK_PHYSICS_THREADS"), out var t) && t > 0 ? t : PhysicsWorld.DefaultThreadCount)} threads, " +
                           $"{Environment.ProcessorCount} cores, load {Load()}");
 
         using var engine = new GameEngine(new EngineOptions { PersistPreferences = false, Seed = 1 });
+        // SNACKWICK_PHYSICS_THREADS=n steps the physics on n threads instead of the engine's default.
+        if (int.TryParse(Environment.GetEnvironmentVariable("SNACKWICK_PHYSICS_THREADS"), out var threads) && threads > 0) engine.PhysicsWorld.threadCount = threads;
         engine.Prefs.SetString(SaveLoadSystem.DataKey, GameSpine.RealGameBench.LateGameSave());
         using var host = new DesktopHost(engine, new HostOptions { Width = 540, Height = 960, TargetFps = 0, Audio = false, Title = "real game bench" });
         GameContent.Register(engine);
@@ -67,6 +69,7 @@ public static class RealGameWindow
             long bytes = 0, stillTriangles = 0;
             int redrawn = 0;
             var sw = new Stopwatch();
+            var fixedParts = new GameSpine.FixedStepParts(engine);
             for (int round = 0; round < Rounds; round++)
             {
                 for (int i = 0; i < ReferenceFrames; i++)
@@ -82,6 +85,8 @@ public static class RealGameWindow
                     game.Add(sw.Elapsed.TotalMilliseconds);
                     for (int p = 0; p < phases.Length; p++) phases[p] += engine.Timings.LastMs((EnginePhase)p);
                     bytes += engine.Timings.LastTotalBytes;
+                    fixedParts.AddFrame(engine.Timings.LastMs(EnginePhase.FixedSteps));
+                    fixedParts.SampleStages();
                     if (host.Renderer is { } r)
                     {
                         var s = r.LastStats;
@@ -99,6 +104,9 @@ public static class RealGameWindow
                               $"ratio p50 {g50 / r50:F2}×, p95 {g95 / r95:F2}× ({engine.PhysicsWorld.BodyCount} bodies, render scale {GraphicsSettings.renderPipelineAsset.renderScale:F2}, load {Load()})");
             Console.WriteLine("  engine phases (mean ms): " + string.Join(", ", Enumerable.Range(0, phases.Length)
                 .Where(p => phases[p] / n >= 0.05).Select(p => $"{(EnginePhase)p} {phases[p] / n:F2}")));
+            Console.WriteLine("  " + fixedParts.Line());
+            Console.WriteLine("    " + fixedParts.SplitLine());
+            Console.WriteLine("    " + fixedParts.StageLine());
             Console.WriteLine($"  renderer (mean ms): shadow map {split[0] / n:F2}, scene {split[1] / n:F2} (sorting renderers {split[4] / n:F2} of these two), post {split[2] / n:F2} (glow {split[5] / n:F2}), UI {split[3] / n:F2}; " +
                               $"calls: {st?.MeshCalls} mesh, {st?.ShadowCalls} shadow, {st?.UiBatches} UI batches, {st?.OtherCalls} other; {st?.Instances} instances; " +
                               $"triangles {st?.SceneTriangles} scene, {st?.ShadowTriangles} shadow; " +

@@ -169,16 +169,27 @@ public sealed partial class Engine : IDisposable
             t.End(EnginePhase.Start);
             int fixedSteps = Clock.TakeFixedSteps();
             var list = Volatile.Read(ref systems);
-            for (int i = 0; i < fixedSteps; i++)
+            if (fixedSteps > 0)
             {
-                Clock.inFixedTimeStep = true;
+                foreach (var s in list) s.BeforeFixedSteps(fixedSteps);
                 try
                 {
-                    Loop.RunFixedUpdate();
-                    foreach (var s in list) s.FixedStep(Clock.fixedDeltaTime);
-                    Clock.NoteFixedStep();
+                    for (int i = 0; i < fixedSteps; i++)
+                    {
+                        Clock.inFixedTimeStep = true;
+                        try
+                        {
+                            Loop.RunFixedUpdate();
+                            foreach (var s in list) s.FixedStep(Clock.fixedDeltaTime);
+                            Clock.NoteFixedStep();
+                        }
+                        finally { Clock.inFixedTimeStep = false; }
+                    }
                 }
-                finally { Clock.inFixedTimeStep = false; }
+                finally
+                {
+                    foreach (var s in list) s.AfterFixedSteps();
+                }
             }
             t.End(EnginePhase.FixedSteps);
 

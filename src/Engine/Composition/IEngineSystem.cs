@@ -7,8 +7,14 @@ namespace Snackwick.Engine;
 /// </summary>
 public interface IEngineSystem
 {
+    /// <summary><see cref="EnginePhase.FixedSteps"/>: once before a frame's fixed steps, when it takes any.</summary>
+    void BeforeFixedSteps(int steps) { }
+
     /// <summary><see cref="EnginePhase.FixedSteps"/>: after the fixed handlers of one fixed step (physics steps and reports contacts here).</summary>
     void FixedStep(float dt) { }
+
+    /// <summary><see cref="EnginePhase.FixedSteps"/>: once after a frame's fixed steps, when it took any (also when one threw).</summary>
+    void AfterFixedSteps() { }
 
     /// <summary><see cref="EnginePhase.Input"/>: after input has been applied for the frame (pointer routing happens here).</summary>
     void AfterInput() { }

@@ -17,7 +17,7 @@ public class Transform : Component
     private Quaternion worldRot = Quaternion.Identity;
     private bool dirty = true;
 
-    /// <summary>Raised after this transform's local values change (not for ancestor changes).</summary>
+    /// <summary>Raised after this transform's local values change (not for ancestor changes, nor for the physics' pose write-back).</summary>
     internal event Action? Changed;
 
     public Transform? parent
@@ -129,6 +129,18 @@ public class Transform : Component
     {
         get => localScl;
         set { localScl = value; MarkDirty(); }
+    }
+
+    /// <summary>
+    /// Sets the local position and rotation for the physics' pose write-back, without raising
+    /// <see cref="Changed"/>: its only listeners are the physics' own bodies and colliders, which ignore
+    /// what the write-back does.
+    /// </summary>
+    internal void SetLocalPoseFromPhysics(Vector3 p, Quaternion q)
+    {
+        localPos = p;
+        localRot = Quaternion.Normalize(q);
+        if (!dirty) MarkTreeDirty();
     }
 
     public Vector3 localEulerAngles

@@ -52,7 +52,11 @@ public abstract class Collider : Component
     public bool isTrigger
     {
         get => trigger;
-        set => trigger = value;
+        set
+        {
+            trigger = value;
+            PhysicsWorld.Stamp(this);
+        }
     }
 
     /// <summary>Centre of the volume in the object's local space.</summary>

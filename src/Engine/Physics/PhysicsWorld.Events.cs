@@ -55,8 +55,8 @@ public sealed partial class PhysicsWorld
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
-            return !owner.PairIgnored(ColliderOf(a), ColliderOf(b));
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return false;
+            return !owner.PairIgnored(a, b);
         }
     }
 
@@ -65,9 +65,11 @@ public sealed partial class PhysicsWorld
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            var a = ColliderOf(shapeA);
-            var b = ColliderOf(shapeB);
-            if (!a.isTrigger && !b.isTrigger) return true;
+            var sa = (IColliderShape)shapeA;
+            var sb = (IColliderShape)shapeB;
+            if (!sa.Stamp.Trigger && !sb.Stamp.Trigger) return true;
+            var a = sa.Collider;
+            var b = sb.Collider;
             // Called from the step's worker threads.
             lock (owner.overlapGate) owner.overlaps.TryAdd(PairKey(a, b), (a, b));
             return false;

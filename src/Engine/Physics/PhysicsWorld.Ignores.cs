@@ -25,11 +25,15 @@ public sealed partial class PhysicsWorld
             if (!ignoredPairs.Remove(key)) return;
             Unlink(a, b);
             Unlink(b, a);
+            // The broad phase kept no candidate for the pair: it looks for the shape's pairs again.
+            LayerChanged(a);
             return;
         }
         if (!ignoredPairs.Add(key)) return;
         (a.ignoring ??= new List<Collider>(1)).Add(b);
         (b.ignoring ??= new List<Collider>(1)).Add(a);
+        Stamp(a);
+        Stamp(b);
         EndContact(a, b);
     }
 
@@ -40,12 +44,17 @@ public sealed partial class PhysicsWorld
     private bool PairIgnored(Collider a, Collider b) =>
         a.ignoring is { Count: > 0 } && b.ignoring is { Count: > 0 } && ignoredPairs.Contains(PairKey(a, b));
 
+    // The same from the shapes' stamps: the colliders are read only when both ignore someone.
+    private bool PairIgnored(IColliderShape a, IColliderShape b) =>
+        a.Stamp.Ignores && b.Stamp.Ignores && PairIgnored(a.Collider, b.Collider);
+
     private static void Unlink(Collider self, Collider other)
     {
         var list = self.ignoring;
         if (list is null) return;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] == other) { list.RemoveAt(i); return; }
+            if (list[i] == other) { list.RemoveAt(i); break; }
+        Stamp(self);
     }
 
     /// <summary>The collider left the world: it collides with everything its layers allow when it comes back.</summary>
@@ -59,6 +68,7 @@ public sealed partial class PhysicsWorld
             Unlink(list[i], c);
         }
         list.Clear();
+        Stamp(c);
     }
 
     /// <summary>Takes a touching pair's contact out of the engine world and queues its exit.</summary>

@@ -116,11 +116,7 @@ public sealed partial class PhysicsWorld
                 rb.syncedPosition = p;
                 rb.syncedRotation = q;
                 var t = rb.transform;
-                if (t.parent is null)
-                {
-                    t.localPosition = p;
-                    t.localRotation = q;
-                }
+                if (t.parent is null) t.SetLocalPoseFromPhysics(p, q);
                 else t.SetPositionAndRotation(p, q);
             }
         }

@@ -12,13 +12,14 @@ namespace Snackwick.Engine;
 /// disabled, destroyed, resized, re-parented) are queued and applied in one batch before each step and
 /// before each query, so a destroyed object's body is gone before the next step. Each fixed step:
 /// apply queued changes → move kinematic and static bodies from their transforms (teleport dynamic
-/// bodies whose transform was set by code) → step the engine world single-threaded → write dynamic poses
-/// back to transforms → deliver contact and trigger events. Everything but the engine world's step runs on
-/// the main thread; the step itself uses <see cref="threadCount"/> worker threads of the engine world's
-/// pool, on which only the candidate, broad- and narrow-phase filters are called (they read the layer
-/// matrix, the objects' layers and the ignored pairs, all written only between steps, and write a locked
-/// overlap table). Events are delivered in the order of their pairs' ids, so what a step reports does not
-/// depend on which worker found a pair first.
+/// bodies whose transform was set by code) → step the engine world → write dynamic poses back to
+/// transforms → deliver contact and trigger events. Everything but the engine world's step runs on the
+/// main thread; the step itself uses <see cref="threadCount"/> worker threads of the engine world's pool,
+/// woken as the frame's fixed steps begin and left to wait after its last. Only the candidate, broad- and
+/// narrow-phase filters are called on the workers (they read the layer matrix, the shapes' stamps of
+/// their colliders' layers, trigger flags and ignores, and the ignored pairs, all written only between
+/// steps, and write a locked overlap table). Events are delivered in the order of their pairs' ids, so
+/// what a step reports does not depend on which worker found a pair first.
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem
 {
@@ -161,19 +162,31 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private Func<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy, bool>? treeFilter;
 
     /// <summary>
-    /// Which pairs the broad phase keeps as candidates: shapes of two bodies whose layers collide. Called on
-    /// the step's workers; it reads only the layer matrix and the objects' layers.
+    /// Which pairs the broad phase keeps as candidates: shapes of two bodies whose layers collide and that
+    /// were not told to ignore each other (a pair told to collide again is looked for anew). Called on the
+    /// step's workers; it reads only the layer matrix, the shapes' stamps and the ignored pairs.
     /// </summary>
     private bool CandidatePair(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b)
     {
         if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
         if (sa.RigidBody == sb.RigidBody) return false;
-        return sa is not IColliderShape ca || sb is not IColliderShape cb || LayersCollide(ca.Collider.gameObject.layer, cb.Collider.gameObject.layer);
+        return sa is not IColliderShape ca || sb is not IColliderShape cb || LayersCollide(ca.Stamp.Layer, cb.Stamp.Layer) && !PairIgnored(ca, cb);
+    }
+
+    /// <summary>Copies what the step's filters need of a collider onto its engine shape (see <see cref="ShapeStamp"/>).</summary>
+    internal static void Stamp(Collider c)
+    {
+        if (c.shape is not IColliderShape s) return;
+        ref var stamp = ref s.Stamp;
+        stamp.Layer = c.gameObject.layer;
+        stamp.Trigger = c.isTrigger;
+        stamp.Ignores = c.ignoring is { Count: > 0 };
     }
 
     /// <summary>A collider's object moved to another layer: its shape's candidate pairs are found anew.</summary>
     internal void LayerChanged(Collider c)
     {
+        Stamp(c);
         if (world is null || disposed || c.shape is not { RigidBody: not null } shape) return;
         world.DynamicTree.Update(shape);
     }
@@ -182,6 +195,42 @@ public sealed partial class PhysicsWorld : IEngineSystem
         layer1 is >= 0 and <= 31 && layer2 is >= 0 and <= 31 && (ignoreMask[layer1] & (1u << layer2)) != 0;
 
     internal bool LayersCollide(int a, int b) => (ignoreMask[a] & (1u << b)) == 0;
+
+    // True from the first fixed step of a frame to the end of its last: the step's workers are awake.
+    private bool workersAwake;
+
+    /// <summary>
+    /// Wakes the step's workers as a frame's fixed steps begin, so they are running by the time the first
+    /// step hands them work (a worker woken from its wait takes a while to run, and meanwhile the main
+    /// thread does its share and theirs), and keeps them awake between that frame's steps. They wait
+    /// again when the frame's fixed steps are over (<see cref="IEngineSystem.AfterFixedSteps"/>), so they
+    /// spin at most for the length of that phase and leave the cores to the rest of the frame.
+    /// </summary>
+    void IEngineSystem.BeforeFixedSteps(int steps)
+    {
+        if (threads <= 1 || disposed || world is null) return;
+        lock (PoolGate)
+        {
+            var pool = Jitter2.Parallelization.ThreadPool.Instance;
+            if (pool.ThreadCount != threads) pool.ChangeThreadCount(threads);
+            world.ThreadModel = World.ThreadModelType.Persistent;
+            pool.ResumeWorkers();
+            workersAwake = true;
+        }
+    }
+
+    void IEngineSystem.AfterFixedSteps() => LetWorkersWait();
+
+    private void LetWorkersWait()
+    {
+        if (!workersAwake) return;
+        lock (PoolGate)
+        {
+            workersAwake = false;
+            if (world is not null) world.ThreadModel = World.ThreadModelType.Regular;
+            Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+        }
+    }
 
     void IEngineSystem.FixedStep(float dt)
     {
@@ -474,6 +523,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         else shape = MakeShape(c, spec);
         c.spareShape = null;
         c.shape = shape;
+        Stamp(c);
         if (target is not null)
         {
             c.owner = target;
@@ -598,6 +648,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     internal void Dispose()
     {
         if (disposed) return;
+        LetWorkersWait();
         disposed = true;
         world?.Dispose();
         world = null;

@@ -24,6 +24,26 @@ public class TimeAndSceneTests
         Assert.InRange(c.Count, expected - 1, expected + 1);
     }
 
+    private sealed class StepLog : IEngineSystem
+    {
+        public readonly List<string> Calls = new();
+        void IEngineSystem.BeforeFixedSteps(int steps) => Calls.Add($"before {steps}");
+        void IEngineSystem.FixedStep(float dt) => Calls.Add("step");
+        void IEngineSystem.AfterFixedSteps() => Calls.Add("after");
+    }
+
+    [Fact]
+    public void A_frames_fixed_steps_are_bracketed_once_and_a_frame_without_any_hears_nothing()
+    {
+        using var f = new EngineFixture();
+        var log = f.Engine.Add(new StepLog());
+        f.Engine.Step(0.01f);
+        Assert.Empty(log.Calls);
+        f.Engine.Step(0.01f);
+        f.Engine.Step(0.05f);
+        Assert.Equal(new[] { "before 1", "step", "after", "before 2", "step", "step", "after" }, log.Calls);
+    }
+
     [Fact]
     public void A_long_frame_is_capped_and_fixed_catch_up_is_bounded()
     {

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Snackwick.Engine.Tests.Physics;
 
-/// <summary>Which pairs collide: two colliders told to ignore each other, layer rules changed at run time, gravity switched.</summary>
+/// <summary>Which pairs collide: two colliders told to ignore each other, layer rules and triggers changed at run time, gravity switched.</summary>
 public sealed class PairRuleTests
 {
     [Fact]
@@ -53,7 +53,8 @@ public sealed class PairRuleTests
     [Theory]
     [InlineData("matrix")]
     [InlineData("layer")]
-    public void Layers_set_to_collide_while_a_still_body_overlaps_push_it_out(string how)
+    [InlineData("pair")]
+    public void Layers_or_a_pair_set_to_collide_while_a_still_body_overlaps_push_it_out(string how)
     {
         using var s = new PhysicsScene();
         var ground = s.Ground();
@@ -63,14 +64,37 @@ public sealed class PairRuleTests
         box.layer = 8;
         var body = box.GetComponent<Rigidbody>()!;
         body.useGravity = false;
-        Snackwick.Engine.Physics.IgnoreLayerCollision(8, 9);
+        var pair = (box.GetComponent<BoxCollider>()!, ground.GetComponent<BoxCollider>()!);
+        if (how == "pair") Snackwick.Engine.Physics.IgnoreCollision(pair.Item1, pair.Item2);
+        else Snackwick.Engine.Physics.IgnoreLayerCollision(8, 9);
         for (int i = 0; i < 5; i++) s.Engine.Step(1f / 50f);
         Assert.Equal(0.3f, box.transform.position.Y, 4);
 
         if (how == "matrix") Snackwick.Engine.Physics.IgnoreLayerCollision(8, 9, false);
+        else if (how == "pair") Snackwick.Engine.Physics.IgnoreCollision(pair.Item1, pair.Item2, false);
         else box.layer = 0;
         s.Seconds(0.5f);
         Assert.True(box.transform.position.Y > 0.4f, $"pushed out of the ground: {box.transform.position.Y}");
+    }
+
+    [Fact]
+    public void A_floor_made_a_trigger_in_the_world_lets_a_box_fall_through_and_made_solid_again_holds_the_next()
+    {
+        using var s = new PhysicsScene();
+        var floor = s.Ground().GetComponent<BoxCollider>()!;
+        s.Engine.Step(1f / 50f); // the floor's shape is in the world as a solid one
+        floor.isTrigger = true;
+        var box = s.Box("box", new Vector3(0, 1.5f, 0), Vector3.One, dynamic: true);
+        var log = box.AddComponent<ContactLog>();
+        s.Seconds(1);
+        Assert.True(box.transform.position.Y < -1f, $"fell through: {box.transform.position.Y}");
+        Assert.Equal(new[] { "TriggerEnter:ground" }, log.Events.Take(1));
+        Assert.Equal(0, log.Count("Collision"));
+
+        floor.isTrigger = false;
+        var next = s.Box("next", new Vector3(3, 1.5f, 3), Vector3.One, dynamic: true);
+        s.Seconds(1);
+        Assert.InRange(next.transform.position.Y, 0.45f, 0.55f);
     }
 
     [Fact]
