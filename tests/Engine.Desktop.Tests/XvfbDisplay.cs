@@ -16,7 +16,8 @@ public sealed partial class XvfbDisplay : IDisposable
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
         // The server picks a free display number itself (taking its lock file atomically, so test runs
         // and benches starting servers at the same moment never share one) and writes it to its output
-        // once it accepts clients.
+        // once it accepts clients. It must not reset when a test closes its window and so the last client
+        // leaves: while it resets it turns the next test's window away ("Failed to open display").
         server = Start();
         var number = server.StandardOutput.ReadLineAsync();
         if (!number.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(number.Result, out int n))
@@ -53,7 +54,7 @@ public sealed partial class XvfbDisplay : IDisposable
         try
         {
             var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
             var server = Process.Start(psi)!;
             server.ErrorDataReceived += (_, _) => { };
             server.BeginErrorReadLine();
