@@ -41,6 +41,9 @@ public static class RealGameWindow
         if (int.TryParse(Environment.GetEnvironmentVariable("SNACKWICK_PHYSICS_THREADS"), out var threads) && threads > 0) engine.PhysicsWorld.threadCount = threads;
         engine.Prefs.SetString(SaveLoadSystem.DataKey, GameSpine.RealGameBench.LateGameSave());
         using var host = new DesktopHost(engine, new HostOptions { Width = 540, Height = 960, TargetFps = 0, Audio = false, Title = "real game bench" });
+        // SNACKWICK_STILL_PICTURE=off draws every frame whole (to compare the pictures with and without it).
+        bool stillOff = Environment.GetEnvironmentVariable("SNACKWICK_STILL_PICTURE") is "off";
+        if (stillOff && host.Renderer is { } whole) whole.StillPicture = StillPictureUse.Off;
         GameContent.Register(engine);
         engine.Scenes.LoadSceneAsync(0);
         if (!engine.RunUntil(() => engine.Scenes.sceneCount >= 2, 10f, Frame)) Console.WriteLine("  (the level did not load)");
@@ -112,26 +115,6 @@ public static class RealGameWindow
                               $"triangles {st?.SceneTriangles} scene, {st?.ShadowTriangles} shadow; " +
                               $"still picture: {stillTriangles / (double)n:F0} triangles a frame shown from it, redrawn in {redrawn} of {n} frames; " +
                               $"main-thread bytes per frame {bytes / (double)n:F0}");
-            if (host.Renderer is { } still && !high)
-            {
-                // The still picture's worth: frames with it, without it, and with it redrawn every frame (what a
-                // frame costs when the still renderers change), in turns.
-                var modes = new[] { StillPictureUse.On, StillPictureUse.Off, StillPictureUse.RedrawnEveryFrame };
-                var times = modes.Select(_ => new List<double>()).ToArray();
-                for (int round = 0; round < 4; round++)
-                    for (int m = 0; m < modes.Length; m++)
-                    {
-                        still.StillPicture = modes[m];
-                        for (int i = 0; i < 40; i++)
-                        {
-                            sw.Restart();
-                            host.RunFrame(Frame);
-                            if (i >= 2) times[m].Add(sw.Elapsed.TotalMilliseconds);
-                        }
-                    }
-                still.StillPicture = StillPictureUse.On;
-                Console.WriteLine("  still picture, frames in turns (p50 / p95 ms): " + string.Join(", ", modes.Select((m, k) => $"{m} {P(times[k], 0.5):F2} / {P(times[k], 0.95):F2}")));
-            }
             if (host.Renderer is { } synced)
             {
                 // The same frames with GL waited for after each part: what each part costs on its own.
@@ -160,6 +143,30 @@ public static class RealGameWindow
                     Console.WriteLine("    shadow map draws (ms, each waited for): " + string.Join(", ", parts.Where(kv => kv.Key.StartsWith("shadow", StringComparison.Ordinal)).OrderByDescending(kv => kv.Value).Take(8).Select(kv => $"{kv.Key} {kv.Value:F2}")));
             }
             Shot(host, Path.Combine(shots, high ? "realgame-high.png" : "realgame-low.png"));
+        }
+        if (host.Renderer is { } still && !stillOff)
+        {
+            // The still picture's worth, in the low look: frames with it, without it, and with it redrawn every
+            // frame (what a frame costs when the still renderers change), in turns. Run after both screenshots,
+            // so that they show the same moment of the game as the builds before this measurement.
+            optimizer.SetLowQuality();
+            for (int i = 0; i < 90; i++) host.RunFrame(Frame);
+            var sw = Stopwatch.StartNew();
+            var modes = new[] { StillPictureUse.On, StillPictureUse.Off, StillPictureUse.RedrawnEveryFrame };
+            var times = modes.Select(_ => new List<double>()).ToArray();
+            for (int round = 0; round < 4; round++)
+                for (int m = 0; m < modes.Length; m++)
+                {
+                    still.StillPicture = modes[m];
+                    for (int i = 0; i < 40; i++)
+                    {
+                        sw.Restart();
+                        host.RunFrame(Frame);
+                        if (i >= 2) times[m].Add(sw.Elapsed.TotalMilliseconds);
+                    }
+                }
+            still.StillPicture = StillPictureUse.On;
+            Console.WriteLine("  low look, still picture, frames in turns (p50 / p95 ms): " + string.Join(", ", modes.Select((m, k) => $"{m} {P(times[k], 0.5):F2} / {P(times[k], 0.95):F2}")));
         }
     }
 
