@@ -17,7 +17,7 @@ public class CompoundLevelsTests
         return set;
     }
 
-    public static TheoryData<string> Rounds => new() { "sphere", "capsule", "cylinder", "cone", "torus", "ellipsoid" };
+    public static TheoryData<string> Rounds => new() { "sphere", "capsule", "cylinder", "cone", "torus", "ellipsoid", "plate" };
 
     private static Mesh RoundPart(ProductionArt art, string kind) => kind switch
     {
@@ -26,6 +26,7 @@ public class CompoundLevelsTests
         "cylinder" => art.Cylinder(0.26f, 0.12f, Red),
         "cone" => art.Cone(0.27f, 0.35f, Red),
         "torus" => art.Torus(0.22f, 0.05f, Red),
+        "plate" => art.Plate(new Vector3(0.12f, 0.1f, 0.01f), Red, Vector3.UnitZ),
         _ => art.Ellipsoid(new Vector3(0.27f, 0.14f, 0.27f), Red),
     };
 
@@ -71,5 +72,19 @@ public class CompoundLevelsTests
         Assert.Equal(0, flat.coarserLevels.Length);
         var potato = art.Compound("quarters", (art.Ellipsoid(new Vector3(0.1f), Red, 6, 3), Matrix4x4.Identity));
         Assert.Equal(0, potato.coarserLevels.Length);
+    }
+
+    [Fact]
+    public void A_plates_coarser_form_is_its_front_face_alone_with_its_thickness_for_error()
+    {
+        var art = new ProductionArt();
+        var plate = art.Plate(new Vector3(0.12f, 0.1f, 0.02f), Red, Vector3.UnitZ);
+        Assert.Equal(10, plate.triangles.Length / 3);
+        var whole = art.Compound("label", (plate, Matrix4x4.Identity));
+        var (front, error) = Assert.Single(whole.coarserLevels.ToArray());
+        Assert.Equal(2, front.triangles.Length / 3);
+        Assert.All(front.normals, n => Assert.Equal(-Vector3.UnitZ, n));
+        Assert.Subset(Triangles(whole), Triangles(front));
+        Assert.Equal(0.02f, error * whole.bounds.size.Length() * 0.5f, 4);
     }
 }

@@ -76,6 +76,25 @@ internal sealed class ProductionArt
         }
         return new Mesh(m.name) { vertices = keptV.ToArray(), normals = keptN.ToArray(), uv = keptUv.ToArray(), triangles = keptT.ToArray() };
     }
+    /// <summary>
+    /// A thin box laid with its back (<paramref name="back"/>, an outward normal) on another's face, as a label:
+    /// the back is left out, and once its rim is too thin to see, a compound's coarser levels keep only its front.
+    /// </summary>
+    public Mesh Plate(Vector3 size, Color c, Vector3 back)
+    {
+        var m = BoxWithout(size, c, back);
+        var rim = new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ }
+            .Where(n => MathF.Abs(Vector3.Dot(n, back)) < 0.5f).Append(back).ToArray();
+        float thickness = MathF.Abs(Vector3.Dot(size, back));
+        coarser.TryAdd(m, _ =>
+        {
+            var front = WithoutFaces(global::Snackwick.Engine.Mesh.CreateBox(size), rim);
+            Paint(front, c);
+            return (front, thickness);
+        });
+        return m;
+    }
+
     public Mesh Sphere(float r, Color c) => Ellipsoid(new Vector3(r), c, 12, 8, $"sphere{r}");
     public Mesh Ellipsoid(Vector3 r, Color c) => Ellipsoid(r, c, 12, 8, $"ell{r}");
 
@@ -97,10 +116,11 @@ internal sealed class ProductionArt
             r * MathF.Max(Sag(Around(12, f)), Sag(4 * Math.Max(2, Scaled(4, f))))));
 
     /// <summary>
-    /// How to make each round mesh again with a share of its segments: the coarser mesh and its outline's greatest
-    /// distance from the true surface, for the coarser levels of the compounds built from it.
+    /// How to make a mesh again coarser, for the coarser levels of the compounds built from it: a round one with a
+    /// share of its segments, a plate as its front alone; the coarser mesh and its outline's greatest distance from
+    /// the true shape.
     /// </summary>
-    private readonly Dictionary<Mesh, Func<float, (Mesh Mesh, float Error)>> rounds = new();
+    private readonly Dictionary<Mesh, Func<float, (Mesh Mesh, float Error)>> coarser = new();
 
     /// <summary>Shares of a round part's segments that a compound's coarser levels use, finest first.</summary>
     internal static readonly float[] LevelShares = { 0.8f, 2f / 3f, 0.5f };
@@ -108,7 +128,7 @@ internal sealed class ProductionArt
     private Mesh Round(string key, Color c, Func<float, (Mesh Mesh, float Error)> make)
     {
         var m = Mesh(key, c, () => make(1f).Mesh);
-        rounds.TryAdd(m, f =>
+        coarser.TryAdd(m, f =>
         {
             var (coarse, error) = make(f);
             Paint(coarse, c);
@@ -137,8 +157,8 @@ internal sealed class ProductionArt
         if (meshes.TryGetValue(key, out var cached)) return cached;
         var m = Join(key, solid, parts);
         meshes[key] = m;
-        // Coarser levels for when it is small on screen: its round parts with fewer segments, its flat ones as
-        // they are; each level's error is its worst part's, per unit of the whole's bounding radius.
+        // Coarser levels for when it is small on screen: its round parts with fewer segments, its plates as their
+        // fronts, its other parts as they are; each level's error is its worst part's, per unit of the whole's bounding radius.
         float radius = m.bounds.size.Length() * 0.5f;
         var levels = new List<(Mesh, float)>();
         int triangles = m.triangles.Length;
@@ -151,7 +171,7 @@ internal sealed class ProductionArt
             {
                 var (part, place) = parts[i];
                 coarse[i] = parts[i];
-                if (!rounds.TryGetValue(part, out var remake)) continue;
+                if (!coarser.TryGetValue(part, out var remake)) continue;
                 var (less, e) = remake(LevelShares[l]);
                 error = MathF.Max(error, e * MaxScale(place));
                 if (less.triangles.Length >= part.triangles.Length) continue;
