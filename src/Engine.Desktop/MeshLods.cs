@@ -6,8 +6,8 @@ namespace Snackwick.Engine.Desktop;
 /// <summary>
 /// Coarser versions of the engine's round primitives for pieces that cover few pixels. A mesh gets them
 /// only while its geometry is still exactly the default primitive of its kind, or the ellipsoid it was built
-/// as (checked once per mesh version), so edited, morphed or custom meshes always draw as they are. Window
-/// thread only.
+/// as (checked once per mesh version), so edited, morphed or custom meshes draw as they are unless they carry
+/// coarser levels of their own (<see cref="Mesh.SetCoarserLevels"/>). Window thread only.
 /// </summary>
 internal sealed class MeshLods
 {
@@ -36,6 +36,17 @@ internal sealed class MeshLods
     /// <paramref name="errorPixels"/>: the silhouette error allowed, in pixels of the target.
     public Mesh Pick(Mesh mesh, float radiusPixels, float errorPixels = MaxErrorPixels)
     {
+        var own = mesh.coarserLevels;
+        if (own.Length > 0)
+        {
+            Mesh chosen = mesh;
+            foreach (var (m, error) in own)
+            {
+                if (radiusPixels * error >= errorPixels) break;
+                chosen = m;
+            }
+            return chosen;
+        }
         if (mesh.primitiveType is null && mesh.ellipsoidRecipe is null) return mesh;
         var s = seen.GetOrCreateValue(mesh);
         if (s.Version != mesh.version)

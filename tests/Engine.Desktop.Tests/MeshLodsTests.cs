@@ -52,4 +52,24 @@ public sealed class MeshLodsTests
         mapped.uv = uv;
         Assert.Same(mapped, lods.Pick(mapped, 2f));
     }
+
+    [Theory]
+    // radius in pixels → which of (the mesh, level a at 0.01 per pixel of radius, level b at 0.05) is drawn
+    [InlineData(200f, 0)]
+    [InlineData(74f, 1)]
+    [InlineData(15f, 1)]
+    [InlineData(14f, 2)]
+    public void A_mesh_with_levels_of_its_own_draws_the_coarsest_within_the_allowance_until_it_is_edited(float pixels, int expected)
+    {
+        var lods = new MeshLods();
+        var mesh = Mesh.CreateBox(Vector3.One);
+        var (a, b) = (Mesh.CreateBox(Vector3.One), Mesh.CreateBox(Vector3.One));
+        mesh.SetCoarserLevels((a, 0.01f), (b, 0.05f));
+        Assert.Same(new[] { mesh, a, b }[expected], lods.Pick(mesh, pixels));
+
+        mesh.vertices = mesh.vertices;
+        Assert.Equal(0, mesh.coarserLevels.Length);
+        Assert.Same(mesh, lods.Pick(mesh, 1f));
+        Assert.Throws<ArgumentException>(() => mesh.SetCoarserLevels((b, 0.05f), (a, 0.01f)));
+    }
 }

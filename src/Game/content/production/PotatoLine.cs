@@ -100,7 +100,7 @@ internal static class PotatoLine
         // The fries' bottoms stand inside the carton and the label's back lies on its front: no one sees them.
         for (int i = 0; i < 5; i++)
             parts.Add((art.BoxWithout(new Vector3(0.05f, 0.22f, 0.05f), Fried, -Vector3.UnitY), ProductionArt.At(new Vector3(-0.1f + 0.05f * i, 0.38f, (i % 2) * 0.05f - 0.02f), new Vector3(0, 0, -8 + 4 * i))));
-        parts.Add((art.BoxWithout(new Vector3(0.12f, 0.1f, 0.01f), new Color(1f, 0.85f, 0.2f), Vector3.UnitZ), ProductionArt.At(0, 0.18f, -0.125f)));
+        parts.Add((art.Plate(new Vector3(0.12f, 0.1f, 0.01f), new Color(1f, 0.85f, 0.2f), Vector3.UnitZ), ProductionArt.At(0, 0.18f, -0.125f)));
         var look = art.Compound("fries package", parts.ToArray());
         return new Template("fries package", () =>
         {

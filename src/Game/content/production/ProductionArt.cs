@@ -76,16 +76,74 @@ internal sealed class ProductionArt
         }
         return new Mesh(m.name) { vertices = keptV.ToArray(), normals = keptN.ToArray(), uv = keptUv.ToArray(), triangles = keptT.ToArray() };
     }
-    public Mesh Sphere(float r, Color c) => Mesh($"sphere{r}", c, () => global::Snackwick.Engine.Mesh.CreateSphere(r, 12, 8));
-    public Mesh Ellipsoid(Vector3 r, Color c) => Mesh($"ell{r}", c, () => global::Snackwick.Engine.Mesh.CreateEllipsoid(r, 12, 8));
+    /// <summary>
+    /// A thin box laid with its back (<paramref name="back"/>, an outward normal) on another's face, as a label:
+    /// the back is left out, and once its rim is too thin to see, a compound's coarser levels keep only its front.
+    /// </summary>
+    public Mesh Plate(Vector3 size, Color c, Vector3 back)
+    {
+        var m = BoxWithout(size, c, back);
+        var rim = new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ }
+            .Where(n => MathF.Abs(Vector3.Dot(n, back)) < 0.5f).Append(back).ToArray();
+        float thickness = MathF.Abs(Vector3.Dot(size, back));
+        coarser.TryAdd(m, _ =>
+        {
+            var front = WithoutFaces(global::Snackwick.Engine.Mesh.CreateBox(size), rim);
+            Paint(front, c);
+            return (front, thickness);
+        });
+        return m;
+    }
+
+    public Mesh Sphere(float r, Color c) => Ellipsoid(new Vector3(r), c, 12, 8, $"sphere{r}");
+    public Mesh Ellipsoid(Vector3 r, Color c) => Ellipsoid(r, c, 12, 8, $"ell{r}");
 
     /// <summary>An ellipsoid of <paramref name="segments"/> × <paramref name="rings"/>, for small pieces that come in hundreds.</summary>
-    public Mesh Ellipsoid(Vector3 r, Color c, int segments, int rings) =>
-        Mesh($"ell{r}/{segments}x{rings}", c, () => global::Snackwick.Engine.Mesh.CreateEllipsoid(r, segments, rings));
-    public Mesh Cylinder(float r, float h, Color c) => Mesh($"cyl{r},{h}", c, () => global::Snackwick.Engine.Mesh.CreateCylinder(r, h, 16));
-    public Mesh Cone(float r, float h, Color c) => Mesh($"cone{r},{h}", c, () => global::Snackwick.Engine.Mesh.CreateCone(r, h, 16));
-    public Mesh Torus(float R, float r, Color c) => Mesh($"torus{R},{r}", c, () => global::Snackwick.Engine.Mesh.CreateTorus(R, r, 20, 8));
-    public Mesh Capsule(float r, float h, Color c) => Mesh($"cap{r},{h}", c, () => global::Snackwick.Engine.Mesh.CreateCapsule(r, h, 12, 4));
+    public Mesh Ellipsoid(Vector3 r, Color c, int segments, int rings) => Ellipsoid(r, c, segments, rings, $"ell{r}/{segments}x{rings}");
+
+    private Mesh Ellipsoid(Vector3 r, Color c, int segments, int rings, string key) =>
+        Round(key, c, f => (global::Snackwick.Engine.Mesh.CreateEllipsoid(r, Around(segments, f), Math.Max(3, Scaled(rings, f))),
+            MathF.Max(MathF.Max(r.X, r.Y), r.Z) * MathF.Max(Sag(Around(segments, f)), Sag(2 * Math.Max(3, Scaled(rings, f))))));
+    public Mesh Cylinder(float r, float h, Color c) =>
+        Round($"cyl{r},{h}", c, f => (global::Snackwick.Engine.Mesh.CreateCylinder(r, h, Around(16, f)), r * Sag(Around(16, f))));
+    public Mesh Cone(float r, float h, Color c) =>
+        Round($"cone{r},{h}", c, f => (global::Snackwick.Engine.Mesh.CreateCone(r, h, Around(16, f)), r * Sag(Around(16, f))));
+    public Mesh Torus(float R, float r, Color c) =>
+        Round($"torus{R},{r}", c, f => (global::Snackwick.Engine.Mesh.CreateTorus(R, r, Around(20, f), Around(8, f)),
+            MathF.Max((R + r) * Sag(Around(20, f)), r * Sag(Around(8, f)))));
+    public Mesh Capsule(float r, float h, Color c) =>
+        Round($"cap{r},{h}", c, f => (global::Snackwick.Engine.Mesh.CreateCapsule(r, h, Around(12, f), Math.Max(2, Scaled(4, f))),
+            r * MathF.Max(Sag(Around(12, f)), Sag(4 * Math.Max(2, Scaled(4, f))))));
+
+    /// <summary>
+    /// How to make a mesh again coarser, for the coarser levels of the compounds built from it: a round one with a
+    /// share of its segments, a plate as its front alone; the coarser mesh and its outline's greatest distance from
+    /// the true shape.
+    /// </summary>
+    private readonly Dictionary<Mesh, Func<float, (Mesh Mesh, float Error)>> coarser = new();
+
+    /// <summary>Shares of a round part's segments that a compound's coarser levels use, finest first.</summary>
+    internal static readonly float[] LevelShares = { 0.8f, 2f / 3f, 0.5f };
+
+    private Mesh Round(string key, Color c, Func<float, (Mesh Mesh, float Error)> make)
+    {
+        var m = Mesh(key, c, () => make(1f).Mesh);
+        coarser.TryAdd(m, f =>
+        {
+            var (coarse, error) = make(f);
+            Paint(coarse, c);
+            return (coarse, error);
+        });
+        return m;
+    }
+
+    private static int Scaled(int n, float share) => (int)MathF.Round(n * share);
+
+    /// <summary>Segments around at a share of <paramref name="n"/>: never fewer than six, nor more than it had.</summary>
+    private static int Around(int n, float share) => Math.Min(n, Math.Max(6, Scaled(n, share)));
+
+    /// <summary>How far a regular n-gon's edge midpoints fall inside its circle, per unit of radius.</summary>
+    private static float Sag(int n) => 1f - MathF.Cos(MathF.PI / n);
 
     /// <summary>A mesh of several coloured parts, each placed by its matrix; cached under <paramref name="key"/>.</summary>
     public Mesh Compound(string key, params (Mesh Part, Matrix4x4 Place)[] parts) => Compound(key, null, parts);
@@ -97,6 +155,44 @@ internal sealed class ProductionArt
     public Mesh Compound(string key, Func<Vector3, bool>? solid, params (Mesh Part, Matrix4x4 Place)[] parts)
     {
         if (meshes.TryGetValue(key, out var cached)) return cached;
+        var m = Join(key, solid, parts);
+        meshes[key] = m;
+        // Coarser levels for when it is small on screen: its round parts with fewer segments, its plates as their
+        // fronts, its other parts as they are; each level's error is its worst part's, per unit of the whole's bounding radius.
+        float radius = m.bounds.size.Length() * 0.5f;
+        var levels = new List<(Mesh, float)>();
+        int triangles = m.triangles.Length;
+        for (int l = 0; l < LevelShares.Length && radius > 0; l++)
+        {
+            float error = 0;
+            bool reduced = false;
+            var coarse = new (Mesh, Matrix4x4)[parts.Length];
+            for (int i = 0; i < parts.Length; i++)
+            {
+                var (part, place) = parts[i];
+                coarse[i] = parts[i];
+                if (!coarser.TryGetValue(part, out var remake)) continue;
+                var (less, e) = remake(LevelShares[l]);
+                error = MathF.Max(error, e * MaxScale(place));
+                if (less.triangles.Length >= part.triangles.Length) continue;
+                coarse[i] = (less, place);
+                reduced = true;
+            }
+            if (!reduced) continue;
+            var level = Join($"{key} (reduced {l + 1})", solid, coarse);
+            if (level.triangles.Length >= triangles) continue;
+            triangles = level.triangles.Length;
+            levels.Add((level, error / radius));
+        }
+        if (levels.Count > 0) m.SetCoarserLevels(levels.ToArray());
+        return m;
+    }
+
+    private static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+
+    private static Mesh Join(string key, Func<Vector3, bool>? solid, (Mesh Part, Matrix4x4 Place)[] parts)
+    {
         var v = new List<Vector3>();
         var n = new List<Vector3>();
         var uv = new List<Vector2>();
@@ -115,9 +211,7 @@ internal sealed class ProductionArt
             }
         }
         if (solid is not null) DropUnused(v, n, uv, tri);
-        var m = new Mesh(key) { vertices = v.ToArray(), normals = n.ToArray(), uv = uv.ToArray(), triangles = tri.ToArray() };
-        meshes[key] = m;
-        return m;
+        return new Mesh(key) { vertices = v.ToArray(), normals = n.ToArray(), uv = uv.ToArray(), triangles = tri.ToArray() };
     }
 
     private static void DropUnused(List<Vector3> v, List<Vector3> n, List<Vector2> uv, List<int> tri)
