@@ -1,6 +1,3 @@
-using System.Runtime.InteropServices;
-using System.Text;
-
 namespace Snackwick.Engine;
 
 /// <summary>
@@ -16,11 +13,7 @@ public sealed class AppendingFile
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = path;
-        if (OperatingSystem.IsLinux())
-        {
-            name = new byte[Encoding.UTF8.GetByteCount(path) + 1];
-            Encoding.UTF8.GetBytes(path, name);
-        }
+        if (OperatingSystem.IsLinux()) name = LibC.Name(path);
     }
 
     public string Path { get; }
@@ -34,24 +27,8 @@ public sealed class AppendingFile
             stream.Write(bytes);
             return;
         }
-        int fd;
-        do fd = LibC.Open(name, LibC.OWriteOnly | LibC.OCreate | LibC.OAppend | LibC.OCloseOnExec, 0x1B6);
-        while (fd < 0 && Marshal.GetLastPInvokeError() == LibC.EIntr);
-        if (fd < 0) throw LibC.Failure("open", Path, Marshal.GetLastPInvokeError());
-        try
-        {
-            while (!bytes.IsEmpty)
-            {
-                nint n = LibC.WriteSome(fd, ref MemoryMarshal.GetReference(bytes), bytes.Length);
-                if (n < 0)
-                {
-                    int errno = Marshal.GetLastPInvokeError();
-                    if (errno == LibC.EIntr) continue;
-                    throw LibC.Failure("append to", Path, errno);
-                }
-                bytes = bytes[(int)n..];
-            }
-        }
+        int fd = LibC.OpenForWriting(name, LibC.OCreate | LibC.OAppend, "open", Path);
+        try { LibC.WriteAll(fd, bytes, "append to", Path); }
         finally { LibC.Close(fd); }
     }
 }

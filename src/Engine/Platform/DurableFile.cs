@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Text;
 
 namespace Snackwick.Engine;
 
@@ -21,11 +20,7 @@ public sealed class DurableFile
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = path;
         TempPath = path + ".tmp";
-        if (OperatingSystem.IsLinux())
-        {
-            tmpName = new byte[Encoding.UTF8.GetByteCount(TempPath) + 1];
-            Encoding.UTF8.GetBytes(TempPath, tmpName);
-        }
+        if (OperatingSystem.IsLinux()) tmpName = LibC.Name(TempPath);
     }
 
     /// <summary>The file replaced.</summary>
@@ -47,30 +42,14 @@ public sealed class DurableFile
         File.Move(TempPath, Path, overwrite: true);
     }
 
-
     private void WriteTemporaryLinux(ReadOnlySpan<byte> bytes)
     {
-        int fd;
-        do fd = LibC.Open(tmpName!, LibC.OWriteOnly | LibC.OCreate | LibC.OTruncate | LibC.OCloseOnExec, 0x1B6); // rw-rw-rw- less the umask
-        while (fd < 0 && Marshal.GetLastPInvokeError() == LibC.EIntr);
-        if (fd < 0) throw Failure("create", Marshal.GetLastPInvokeError());
+        int fd = LibC.OpenForWriting(tmpName!, LibC.OCreate | LibC.OTruncate, "create", TempPath);
         try
         {
-            while (!bytes.IsEmpty)
-            {
-                nint n = LibC.WriteSome(fd, ref MemoryMarshal.GetReference(bytes), bytes.Length);
-                if (n < 0)
-                {
-                    int errno = Marshal.GetLastPInvokeError();
-                    if (errno == LibC.EIntr) continue;
-                    throw Failure("write", errno);
-                }
-                bytes = bytes[(int)n..];
-            }
-            if (LibC.FileSync(fd) != 0) throw Failure("flush", Marshal.GetLastPInvokeError());
+            LibC.WriteAll(fd, bytes, "write", TempPath);
+            if (LibC.FileSync(fd) != 0) throw LibC.Failure("flush", TempPath, Marshal.GetLastPInvokeError());
         }
         finally { LibC.Close(fd); }
     }
-
-    private Exception Failure(string what, int errno) => LibC.Failure(what, TempPath, errno);
 }

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Text;
 
 namespace Snackwick.Engine;
 
@@ -17,6 +18,40 @@ internal static class LibC
             ENoEntry => new DirectoryNotFoundException(message),
             _ => new IOException(message),
         };
+    }
+
+    /// <summary>A path as the C library takes it: UTF-8 with a closing zero, encoded once by a file that keeps it.</summary>
+    public static byte[] Name(string path)
+    {
+        var name = new byte[Encoding.UTF8.GetByteCount(path) + 1];
+        Encoding.UTF8.GetBytes(path, name);
+        return name;
+    }
+
+    /// <summary>Opens <paramref name="name"/> write-only with rw-rw-rw- less the umask, again when interrupted; throws <see cref="Failure"/> as "could not <paramref name="what"/>".</summary>
+    public static int OpenForWriting(byte[] name, int flags, string what, string path)
+    {
+        int fd;
+        do fd = Open(name, OWriteOnly | OCloseOnExec | flags, 0x1B6);
+        while (fd < 0 && Marshal.GetLastPInvokeError() == EIntr);
+        if (fd < 0) throw Failure(what, path, Marshal.GetLastPInvokeError());
+        return fd;
+    }
+
+    /// <summary>Writes all of <paramref name="bytes"/> to <paramref name="fd"/>, again when interrupted or written in part.</summary>
+    public static void WriteAll(int fd, ReadOnlySpan<byte> bytes, string what, string path)
+    {
+        while (!bytes.IsEmpty)
+        {
+            nint n = WriteSome(fd, ref MemoryMarshal.GetReference(bytes), bytes.Length);
+            if (n < 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                if (errno == EIntr) continue;
+                throw Failure(what, path, errno);
+            }
+            bytes = bytes[(int)n..];
+        }
     }
 
     // Blittable arguments only (the array and the reference are pinned, nothing is copied or allocated).
