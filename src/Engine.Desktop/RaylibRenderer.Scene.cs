@@ -514,17 +514,7 @@ public sealed partial class RaylibRenderer
         gatherStill = false;
 
         Begin3D(proj, view);
-        foreach (var kv in drawn)
-        {
-            long t = SyncDraws ? Mark() : 0;
-            calls += DrawBatch(kv.Key, kv.Value, forShadow: false);
-            if (SyncDraws) Charge("scene: " + kv.Key.Mesh.name, t);
-        }
-        if (skyBehind is { } sky)
-        {
-            skyBehind = null;
-            DrawSkyBehind(sky, w, h, view);
-        }
+        DrawOpaque(drawn, w, h, view);
         DrawParticles(cam, world);
         foreach (var kv in transparent)
         {
@@ -542,6 +532,22 @@ public sealed partial class RaylibRenderer
         long tl = SyncDraws ? Mark() : 0;
         DrawLabels(cam, world, w, h);
         if (SyncDraws) Charge("labels", tl);
+    }
+
+    /// <summary>Opaque batches, then the sky behind them over the pixels they left uncovered (once per camera picture).</summary>
+    private void DrawOpaque(List<KeyValuePair<BatchKey, Batch>> batches, int w, int h, in Matrix4x4 view)
+    {
+        foreach (var kv in batches)
+        {
+            long t = SyncDraws ? Mark() : 0;
+            calls += DrawBatch(kv.Key, kv.Value, forShadow: false);
+            if (SyncDraws) Charge("scene: " + kv.Key.Mesh.name, t);
+        }
+        if (skyBehind is { } sky)
+        {
+            skyBehind = null;
+            DrawSkyBehind(sky, w, h, view);
+        }
     }
 
     private void Begin3D(Matrix4x4 proj, Matrix4x4 view)

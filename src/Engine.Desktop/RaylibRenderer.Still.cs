@@ -141,17 +141,7 @@ public sealed partial class RaylibRenderer
             Raylib.BeginTextureMode(stillPicture);
             Clear(cam, world, w, h, first: true);
             Begin3D(proj, view);
-            foreach (var kv in stillOpaque)
-            {
-                long t = SyncDraws ? Mark() : 0;
-                calls += DrawBatch(kv.Key, kv.Value, forShadow: false);
-                if (SyncDraws) Charge("scene: " + kv.Key.Mesh.name, t);
-            }
-            if (skyBehind is { } sky)
-            {
-                skyBehind = null;
-                DrawSkyBehind(sky, w, h, view);
-            }
+            DrawOpaque(stillOpaque, w, h, view);
             End3D();
             Raylib.EndTextureMode();
             Raylib.BeginTextureMode(sceneTarget);
