@@ -4,21 +4,8 @@ namespace Snackwick.Engine.Desktop.Tests;
 
 /// <summary>The renderer's shortcuts draw what the long way would: casters left out of the shadow map, palette colours without the lookup.</summary>
 [Collection("window")]
-public sealed class RendererShortcutTests : IDisposable
+public sealed class RendererShortcutTests(XvfbDisplay display) : WindowTestFolder(display, "shortcuts")
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "snackwick-shortcuts-" + Guid.NewGuid().ToString("N")[..8]);
-
-    public RendererShortcutTests(XvfbDisplay display)
-    {
-        _ = display;
-        Directory.CreateDirectory(dir);
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
     /// <summary>A camera at <paramref name="cameraAt"/> looking at the origin, a hard-shadow sun along <paramref name="light"/>, and a 30 m grey ground.</summary>
     private static Camera LitGround(Vector3 cameraAt, Vector3 light)
     {

@@ -7,9 +7,8 @@ namespace Snackwick.Engine.Desktop.Tests;
 /// shows, and a change to a still renderer or to the view shows in the very next frame.
 /// </summary>
 [Collection("window")]
-public sealed class StillPictureTests : IDisposable
+public sealed class StillPictureTests : WindowTestFolder
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "snackwick-still-" + Guid.NewGuid().ToString("N")[..8]);
     private readonly Engine engine;
     private readonly DesktopHost host;
     private Camera cam = null!;
@@ -20,10 +19,8 @@ public sealed class StillPictureTests : IDisposable
     private int frame;
     private static readonly Vector3 MoverAt = new(0, 1, 2);
 
-    public StillPictureTests(XvfbDisplay display)
+    public StillPictureTests(XvfbDisplay display) : base(display, "still")
     {
-        _ = display;
-        Directory.CreateDirectory(dir);
         engine = new Engine(new EngineOptions { PersistentDataPath = Path.Combine(dir, "data") });
         host = new DesktopHost(engine, new HostOptions { TargetFps = 0, Audio = false, Width = 240, Height = 320 });
         engine.Run(() =>
@@ -59,11 +56,11 @@ public sealed class StillPictureTests : IDisposable
         });
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         host.Dispose();
         engine.Dispose();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        base.Dispose();
     }
 
     /// <summary>A frame with the mover nudged, so it never settles.</summary>

@@ -4,21 +4,8 @@ namespace Snackwick.Engine.Desktop.Tests;
 
 /// <summary>A text command given as characters draws what the same text given as a string draws.</summary>
 [Collection("window")]
-public sealed class TextCharsTests : IDisposable
+public sealed class TextCharsTests(XvfbDisplay display) : WindowTestFolder(display, "textchars")
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "snackwick-textchars-" + Guid.NewGuid().ToString("N")[..8]);
-
-    public TextCharsTests(XvfbDisplay display)
-    {
-        _ = display;
-        Directory.CreateDirectory(dir);
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
     [Fact]
     public void Characters_draw_the_pixels_of_their_string()
     {

@@ -5,21 +5,8 @@ namespace Snackwick.Engine.Desktop.Tests;
 
 /// <summary>Opens the real window under X (Xvfb when no display is set), draws the smoke scene and checks the picture.</summary>
 [Collection("window")]
-public sealed class WindowSmokeTests : IDisposable
+public sealed class WindowSmokeTests(XvfbDisplay display) : WindowTestFolder(display, "window")
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "snackwick-window-" + Guid.NewGuid().ToString("N")[..8]);
-
-    public WindowSmokeTests(XvfbDisplay display)
-    {
-        _ = display;
-        Directory.CreateDirectory(dir);
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
     private static bool Near(Color c, Color want, float tol) =>
         MathF.Abs(c.r - want.r) < tol && MathF.Abs(c.g - want.g) < tol && MathF.Abs(c.b - want.b) < tol;
 

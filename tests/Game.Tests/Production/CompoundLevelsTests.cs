@@ -8,15 +8,6 @@ public class CompoundLevelsTests
 {
     private static readonly Color Red = new(0.9f, 0.2f, 0.2f), Wood = new(0.6f, 0.4f, 0.3f);
 
-    private static HashSet<string> Triangles(Mesh m)
-    {
-        var set = new HashSet<string>();
-        var t = m.triangles;
-        for (int i = 0; i < t.Length; i += 3)
-            set.Add(string.Join(";", Enumerable.Range(0, 3).Select(k => $"{m.vertices[t[i + k]]}{m.normals[t[i + k]]}{m.uv[t[i + k]]}")));
-        return set;
-    }
-
     public static TheoryData<string> Rounds => new() { "sphere", "capsule", "cylinder", "cone", "torus", "ellipsoid", "plate" };
 
     private static Mesh RoundPart(ProductionArt art, string kind) => kind switch
@@ -43,7 +34,7 @@ public class CompoundLevelsTests
 
         Assert.NotEmpty(levels);
         float radius = whole.bounds.size.Length() * 0.5f;
-        var boxTriangles = Triangles(art.Compound("box alone", (box, Matrix4x4.Identity)));
+        var boxTriangles = MeshFaces.Triangles(art.Compound("box alone", (box, Matrix4x4.Identity)));
         int finer = whole.triangles.Length;
         float finerError = 0;
         foreach (var (level, errorPerRadius) in levels)
@@ -51,7 +42,7 @@ public class CompoundLevelsTests
             Assert.True(level.triangles.Length < finer, $"{level.name}: {level.triangles.Length} not below {finer}");
             Assert.True(errorPerRadius > finerError);
             (finer, finerError) = (level.triangles.Length, errorPerRadius);
-            Assert.Subset(Triangles(level), boxTriangles);
+            Assert.Subset(MeshFaces.Triangles(level), boxTriangles);
             Assert.All(level.uv, uv => Assert.Contains(uv, whole.uv));
             // The coarser part's corners lie on the true surface, so its faces fall inside the finer part's box
             // by at most the stated error; and it still reaches the box's faces within that error.
@@ -84,7 +75,7 @@ public class CompoundLevelsTests
         var (front, error) = Assert.Single(whole.coarserLevels.ToArray());
         Assert.Equal(2, front.triangles.Length / 3);
         Assert.All(front.normals, n => Assert.Equal(-Vector3.UnitZ, n));
-        Assert.Subset(Triangles(whole), Triangles(front));
+        Assert.Subset(MeshFaces.Triangles(whole), MeshFaces.Triangles(front));
         Assert.Equal(0.02f, error * whole.bounds.size.Length() * 0.5f, 4);
     }
 }

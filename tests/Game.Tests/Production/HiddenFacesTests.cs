@@ -6,15 +6,6 @@ namespace Snackwick.Game.Tests.Production;
 /// <summary>Art meshes that leave out faces no camera sees keep every other face as it was, colour included.</summary>
 public class HiddenFacesTests
 {
-    private static HashSet<string> Triangles(Mesh m)
-    {
-        var set = new HashSet<string>();
-        var t = m.triangles;
-        for (int i = 0; i < t.Length; i += 3)
-            set.Add(string.Join(";", Enumerable.Range(0, 3).Select(k => $"{m.vertices[t[i + k]]}{m.normals[t[i + k]]}{m.uv[t[i + k]]}")));
-        return set;
-    }
-
     private static void AllVerticesUsed(Mesh m) =>
         Assert.Equal(Enumerable.Range(0, m.vertexCount), m.triangles.Distinct().Order());
 
@@ -28,8 +19,8 @@ public class HiddenFacesTests
         var whole = art.Compound("whole", parts);
         var trimmed = art.Compound("trimmed", ProductionArt.InsideDrum(0.4f, 0.6f, 16), parts);
 
-        var kept = Triangles(trimmed);
-        var all = Triangles(whole);
+        var kept = MeshFaces.Triangles(trimmed);
+        var all = MeshFaces.Triangles(whole);
         Assert.Subset(all, kept);
         Assert.True(kept.Count < all.Count, "nothing was left out");
         // The drum keeps all its faces; of the rings' eight sides the lower loses the two facing the drum, the
@@ -47,9 +38,9 @@ public class HiddenFacesTests
         var full = art.Box(new Vector3(0.05f, 0.22f, 0.05f), colour);
         var open = art.BoxWithout(new Vector3(0.05f, 0.22f, 0.05f), colour, -Vector3.UnitY);
 
-        var missing = Triangles(full).Except(Triangles(open)).ToList();
+        var missing = MeshFaces.Triangles(full).Except(MeshFaces.Triangles(open)).ToList();
         Assert.Equal(10, open.triangles.Length / 3);
-        Assert.Subset(Triangles(full), Triangles(open));
+        Assert.Subset(MeshFaces.Triangles(full), MeshFaces.Triangles(open));
         Assert.Equal(2, missing.Count);
         Assert.All(open.normals, n => Assert.NotEqual(-Vector3.UnitY, n));
         AllVerticesUsed(open);
