@@ -75,6 +75,8 @@ public static class RealGameWindow
             var fixedParts = new GameSpine.FixedStepParts(engine);
             for (int round = 0; round < Rounds; round++)
             {
+                // The game's last frame is shown before the reference draws into the same window.
+                host.PresentNow();
                 for (int i = 0; i < ReferenceFrames; i++)
                 {
                     sw.Restart();
@@ -167,6 +169,22 @@ public static class RealGameWindow
                 }
             still.StillPicture = StillPictureUse.On;
             Console.WriteLine("  low look, still picture, frames in turns (p50 / p95 ms): " + string.Join(", ", modes.Select((m, k) => $"{m} {P(times[k], 0.5):F2} / {P(times[k], 0.95):F2}")));
+            // Each frame shown at the start of the next one's drawing (the host's default) or at the end of its own.
+            var present = new[] { true, false };
+            var ptimes = present.Select(_ => new List<double>()).ToArray();
+            for (int round = 0; round < 4; round++)
+                for (int m = 0; m < present.Length; m++)
+                {
+                    host.PresentLate = present[m];
+                    for (int i = 0; i < 40; i++)
+                    {
+                        sw.Restart();
+                        host.RunFrame(Frame);
+                        if (i >= 2) ptimes[m].Add(sw.Elapsed.TotalMilliseconds);
+                    }
+                }
+            host.PresentLate = true;
+            Console.WriteLine("  low look, frames in turns, shown (p50 / p95 ms): " + string.Join(", ", present.Select((late, k) => $"{(late ? "late" : "at once")} {P(ptimes[k], 0.5):F2} / {P(ptimes[k], 0.95):F2}")));
         }
     }
 

@@ -118,6 +118,8 @@ public sealed class GameHost : IDisposable
         StartTrace.Frame(Engine);
         if (Engine.Scenes.sceneCount < 2 || !GameStartProbe.IsUncovered()) return;
         report.FirstUncoveredFrame = Engine.Clock.frameCount;
+        // Frames are shown one frame late; the first that shows the level is shown at once, and timed on screen.
+        host?.PresentNow();
         Autoplay.PlayWatch.Begin(Engine, options.Autoplay);
         for (int i = 1; i < options.Location; i++) LevelController.Instance?.NextLevel();
         if (options.PrivacyChoices) Snackwick.Engine.Object.FindObjectOfType<Mossfern.UI.PrivacyChoicesUI>(includeInactive: true)?.Open();

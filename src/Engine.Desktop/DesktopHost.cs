@@ -33,11 +33,15 @@ public sealed class DesktopHost : IDisposable
     private Action<bool>? pendingShotDone;
     private bool disposed;
     private volatile bool stopRequested;
+    private bool presentLate;
+    private bool presentPending;
+    private readonly FramePacer pacer = new();
 
     public DesktopHost(Engine engine, HostOptions? options = null)
     {
         this.engine = engine;
         this.options = options ?? new HostOptions();
+        presentLate = this.options.PresentLate;
         if (!this.options.Headless) OpenWindow();
         else engine.Screen.SetSize(this.options.Width, this.options.Height);
     }
@@ -102,6 +106,31 @@ public sealed class DesktopHost : IDisposable
         }
         engine.Quit();
         return 0;
+    }
+
+    /// <summary>
+    /// When true, a drawn frame is handed to GL at the end of the render phase and shown at the start of the next
+    /// frame's render phase (or by <see cref="PresentNow"/>, or when the host is disposed). A GL that draws on the
+    /// processor then draws one frame beside the next frame's game work, where the main thread would otherwise wait
+    /// for it; the picture shows one frame later. Screenshots are of the frame just drawn either way. Setting it
+    /// false shows a waiting frame at once.
+    /// </summary>
+    public bool PresentLate
+    {
+        get => presentLate;
+        set
+        {
+            if (!value) PresentNow();
+            presentLate = value;
+        }
+    }
+
+    /// <summary>Shows the drawn frame that is waiting to be shown, if any (waits until GL has drawn it).</summary>
+    public void PresentNow()
+    {
+        if (!presentPending || !windowOpen) return;
+        presentPending = false;
+        Raylib.SwapScreenBuffer();
     }
 
     /// <summary>Asks a running <see cref="Run"/> to stop after the current frame (Ctrl+C, tests). Safe from any thread.</summary>
@@ -261,6 +290,11 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The engine's render phase: scene, UI, screenshot, present.</summary>
     private void DrawFrame()
     {
+        if (presentPending)
+        {
+            PresentNow();
+            pacer.Pace(engine.TargetFrameRate > 0 ? engine.TargetFrameRate : options.TargetFps);
+        }
         Raylib.BeginDrawing();
         try
         {
@@ -278,7 +312,14 @@ public sealed class DesktopHost : IDisposable
         }
         finally
         {
-            Raylib.EndDrawing();
+            if (presentLate)
+            {
+                // What EndDrawing does, less the buffer swap and its frame-rate wait, which the next frame does.
+                RlConvert.TryFlush();
+                presentPending = true;
+                Raylib.PollInputEvents();
+            }
+            else Raylib.EndDrawing();
         }
         engine.RenderHub.RaiseFrameRendered();
     }
@@ -317,6 +358,7 @@ public sealed class DesktopHost : IDisposable
             engine.Remove(audio);
             audio.Dispose();
         }
+        PresentNow();
         renderer?.Dispose();
         Raylib.CloseWindow();
         windowOpen = false;

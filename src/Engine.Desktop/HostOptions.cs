@@ -17,6 +17,12 @@ public sealed class HostOptions
     /// <summary>Frames per second to aim for when the engine sets none; 0 runs unthrottled.</summary>
     public int TargetFps { get; init; } = 60;
 
+    /// <summary>
+    /// Show each drawn frame at the start of the next frame's drawing instead of at the end of its own (see
+    /// <see cref="DesktopHost.PresentLate"/>); off shows every frame as soon as it is drawn.
+    /// </summary>
+    public bool PresentLate { get; init; } = true;
+
     /// <summary>Frame duration for headless stepping.</summary>
     public float HeadlessDeltaTime { get; init; } = 1f / 60f;
 

@@ -119,6 +119,24 @@ internal static partial class RlConvert
         }
     }
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void GlFlush();
+
+    /// <summary>Hands raylib's batch and everything drawn so far to GL to draw, without waiting; false when the GL library cannot be reached.</summary>
+    public static bool TryFlush()
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        try
+        {
+            GlFlush();
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     private static partial void GlClear(uint mask);
 
