@@ -71,12 +71,16 @@ public static class RealGameBench
         BenchMarks.Log.Begin(what);
         var perPhase = new long[EngineTimings.PhaseCount];
         var totals = new List<long>(frames);
+        // SNACKWICK_REALGAME_ALLOC_FRAMES=1 lists every measured frame that allocated, with its bytes by phase.
+        bool listFrames = Environment.GetEnvironmentVariable("SNACKWICK_REALGAME_ALLOC_FRAMES") is "1";
         int gen0 = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
         {
             engine.Step(Frame);
             totals.Add(engine.Timings.LastTotalBytes);
             for (int p = 0; p < perPhase.Length; p++) perPhase[p] += engine.Timings.LastBytes((EnginePhase)p);
+            if (listFrames && engine.Timings.LastTotalBytes > 0)
+                Console.WriteLine($"  frame {i}: {string.Join(", ", Enumerable.Range(0, perPhase.Length).Where(p => engine.Timings.LastBytes((EnginePhase)p) > 0).Select(p => $"{(EnginePhase)p} {engine.Timings.LastBytes((EnginePhase)p)}"))}");
         }
         gen0 = GC.CollectionCount(0) - gen0;
         // SNACKWICK_REALGAME_POSES=1: a digest of every body's pose at the end, to compare seeded runs of two builds.

@@ -16,4 +16,10 @@ public readonly record struct LogEntry(LogType Type, string Message, string? Sta
 public interface ILogSink
 {
     void Write(in LogEntry entry);
+
+    /// <summary>
+    /// A line logged as characters (they are valid only during the call; a sink that keeps the line copies
+    /// them). A sink that does not take characters gets the line as a string.
+    /// </summary>
+    void Write(LogType type, ReadOnlySpan<char> message, int frame) => Write(new LogEntry(type, message.ToString(), null, frame));
 }

@@ -401,9 +401,39 @@ public sealed partial class PhysicsWorld : IEngineSystem
         parkedThisStep.Add(b);
     }
 
+    // The engine world keeps, per body, a list of the moving bodies it touches and a set of its contacts,
+    // both empty until its first contact, and the set of bodies of its island, which grows as a pile
+    // forms: a pooled body reaching its first pile in its tenth life would grow them in the middle of a
+    // frame. They are given room for a few neighbours and a pile when the body is made (islands are
+    // pooled with their sets, so the room stays in the world). Reached through the fields of this build
+    // of the engine world; where they are missing nothing is sized.
+    private const int NeighboursAhead = 8, PileAhead = 16;
+    private static readonly Func<JBody, List<JBody>>? ConnectionsOf = FieldReader<JBody, List<JBody>>("InternalConnections");
+    private static readonly Func<JBody, HashSet<Arbiter>>? ContactsOf = FieldReader<JBody, HashSet<Arbiter>>("InternalContacts");
+    private static readonly Func<Jitter2.Collision.Island, HashSet<JBody>>? IslandBodiesOf = FieldReader<Jitter2.Collision.Island, HashSet<JBody>>("InternalBodies");
+
+    private static Func<TOwner, T>? FieldReader<TOwner, T>(string name)
+    {
+        var field = typeof(TOwner).GetField(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+        if (field is null || field.FieldType != typeof(T)) return null;
+        var owner = System.Linq.Expressions.Expression.Parameter(typeof(TOwner));
+        return System.Linq.Expressions.Expression.Lambda<Func<TOwner, T>>(System.Linq.Expressions.Expression.Field(owner, field), owner).Compile();
+    }
+
+    /// <summary>Whether this build of the engine world lets bodies be given room ahead (for tests).</summary>
+    internal static bool SizesAhead => ConnectionsOf is not null && ContactsOf is not null && IslandBodiesOf is not null;
+
+    private static void SizeAhead(JBody b)
+    {
+        if (ConnectionsOf?.Invoke(b) is { } connections && connections.Capacity < NeighboursAhead) connections.Capacity = NeighboursAhead;
+        ContactsOf?.Invoke(b)?.EnsureCapacity(NeighboursAhead);
+        if (b.Island is { } island) IslandBodiesOf?.Invoke(island)?.EnsureCapacity(PileAhead);
+    }
+
     private JBody NewBody()
     {
         var b = World.CreateRigidBody();
+        SizeAhead(b);
         restTimeToSleep = b.DeactivationTime;
         // Velocity is the game's to keep (belts set it every frame); only spin is damped a little.
         b.Damping = (0f, b.Damping.angular);

@@ -13,6 +13,8 @@ public static class AnalyticsHelper
     private sealed class State : IEngineSystem
     {
         public bool levelWasStarted;
+        // Design events' log lines are built here: the once-a-minute playtime event costs no string.
+        public readonly LogLine line = new();
     }
 
     private static State S
@@ -79,7 +81,7 @@ public static class AnalyticsHelper
     public static void DesignEvent(string name)
     {
         GA.NewDesignEvent(name);
-        Debug.Log("Analytics - " + name);
+        Debug.Log(S.line.Clear().Append("Analytics - ").Append(name).Span);
     }
 
     private static void Design(string format, params object[] args) =>

@@ -31,6 +31,8 @@ public sealed class EventJournal
     private readonly Func<EventJournalSettings> settings;
     private readonly PublisherAddress publisher;
     private readonly List<Entry> pending = new();
+    // The line of the warning after the last failed attempt, built without a string.
+    private readonly LogLine warning = new(256);
     private long ackedOffset;
     private long fileLength;
     private bool needsLineBreak;
@@ -276,7 +278,8 @@ public sealed class EventJournal
         {
             resting = true;
             nextSendAt = double.PositiveInfinity;
-            Debug.LogWarning("Analytics journal '" + Source + "': " + pending.Count + " events kept for later, the ingest failed " + attempts + " times: " + problem);
+            Debug.LogWarning(warning.Clear().Append("Analytics journal '").Append(Source).Append("': ").Append(pending.Count)
+                .Append(" events kept for later, the ingest failed ").Append(attempts).Append(" times: ").Append(problem).Span);
             return;
         }
         double delay = Math.Min(options.FirstRetrySeconds * Math.Pow(2, attempts - 1), options.MaxRetrySeconds);

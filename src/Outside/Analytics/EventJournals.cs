@@ -47,10 +47,14 @@ public sealed class EventJournals : IEngineSystem
     // Source names become file names: letters, digits, '-' and '_' only.
     private static string SafeName(string source)
     {
+        // A name that is one already is used as it is (every event looks its journal up by it).
+        if (!source.AsSpan().ContainsAnyExcept(SafeChars)) return source;
         var sb = new StringBuilder(source.Length);
         foreach (char c in source.ToLowerInvariant()) sb.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_');
         return sb.ToString();
     }
+
+    private static readonly System.Buffers.SearchValues<char> SafeChars = System.Buffers.SearchValues.Create("abcdefghijklmnopqrstuvwxyz0123456789-_");
 
     void IEngineSystem.BeforeRender()
     {

@@ -133,7 +133,7 @@ public sealed class EventJournalTests : IDisposable
             Assert.True(second.StepUntil(() => journal.FailedPosts == 2));
             second.Engine.StepFrames(30);
             Assert.Equal(2, journal.FailedPosts);
-            Assert.Contains(second.Lines(Snackwick.Engine.LogType.Warning), l => l.Contains("events kept for later", StringComparison.Ordinal));
+            Assert.Contains("Analytics journal 'gameanalytics': 1 events kept for later, the ingest failed 2 times: " + journal.LastError, second.Lines(Snackwick.Engine.LogType.Warning));
             id2 = JsonDocument.Parse(File.ReadAllLines(journal.FilePath)[1]).RootElement.GetProperty("id").GetString()!;
         }
         using (var third = Start())
