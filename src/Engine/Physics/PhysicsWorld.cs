@@ -132,6 +132,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             // pieces that ignore their own kind would otherwise hand the narrow phase thousands of pairs.
             treeFilter ??= CandidatePair;
             world.DynamicTree.Filter = treeFilter;
+            SizeAhead(world);
             return world;
         }
     }
@@ -418,6 +419,24 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (field is null || field.FieldType != typeof(T)) return null;
         var owner = System.Linq.Expressions.Expression.Parameter(typeof(TOwner));
         return System.Linq.Expressions.Expression.Lambda<Func<TOwner, T>>(System.Linq.Expressions.Expression.Field(owner, field), owner).Compile();
+    }
+
+    // The engine world's lists of the contacts that begin and end in a step start small and double when a
+    // step has more (a pile landing at once): they are given room for that many when the world is made.
+    private const int StepContactsAhead = 256;
+
+    private static void SizeAhead(World w)
+    {
+        const System.Reflection.BindingFlags Own = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        foreach (var name in (ReadOnlySpan<string>)["deferredArbiters", "brokenArbiters", "dispatchArbiters", "retiredArbiters"])
+        {
+            var table = typeof(World).GetField(name, Own)?.GetValue(w);
+            if (table is System.Collections.IList list) { if (list.Count == 0) table.GetType().GetProperty("Capacity")?.SetValue(table, StepContactsAhead); continue; }
+            // A bag of the engine world's own: an array and a count; an empty one takes a larger array.
+            var array = table?.GetType().GetField("array", Own);
+            if (array?.GetValue(table) is Array items && items.Length < StepContactsAhead && table!.GetType().GetProperty("Count")?.GetValue(table) is 0)
+                array.SetValue(table, Array.CreateInstance(items.GetType().GetElementType()!, StepContactsAhead));
+        }
     }
 
     /// <summary>Whether this build of the engine world lets bodies be given room ahead (for tests).</summary>

@@ -30,7 +30,10 @@ public sealed class EventJournal
     private readonly Snackwick.Engine.Engine engine;
     private readonly Func<EventJournalSettings> settings;
     private readonly PublisherAddress publisher;
-    private readonly List<Entry> pending = new();
+    // Room for a session's worth of undelivered events (an offline player's first hour or so), so the
+    // queue does not grow while the game runs.
+    private const int PendingAhead = 128;
+    private readonly List<Entry> pending = new(PendingAhead);
     // The line of the warning after the last failed attempt, built without a string.
     private readonly LogLine warning = new(256);
     private long ackedOffset;
@@ -51,7 +54,7 @@ public sealed class EventJournal
     }
 
     // The UTF-8 text of the pending lines, in order: kept, so an event adds no string to the journal.
-    private byte[] lines = new byte[4096];
+    private byte[] lines = new byte[PendingAhead * 128];
     private int linesEnd;
 
     private void AddPending(ReadOnlySpan<byte> line, bool readable, long end)
