@@ -428,19 +428,30 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private static void SizeAhead(World w)
     {
         const System.Reflection.BindingFlags Own = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        int sized = 0;
         foreach (var name in (ReadOnlySpan<string>)["deferredArbiters", "brokenArbiters", "dispatchArbiters", "retiredArbiters"])
         {
             var table = typeof(World).GetField(name, Own)?.GetValue(w);
-            if (table is System.Collections.IList list) { if (list.Count == 0) table.GetType().GetProperty("Capacity")?.SetValue(table, StepContactsAhead); continue; }
+            if (table is System.Collections.IList list)
+            {
+                if (list.Count == 0 && table.GetType().GetProperty("Capacity") is { } capacity) { capacity.SetValue(table, StepContactsAhead); sized++; }
+                continue;
+            }
             // A bag of the engine world's own: an array and a count; an empty one takes a larger array.
             var array = table?.GetType().GetField("array", Own);
-            if (array?.GetValue(table) is Array items && items.Length < StepContactsAhead && table!.GetType().GetProperty("Count")?.GetValue(table) is 0)
-                array.SetValue(table, Array.CreateInstance(items.GetType().GetElementType()!, StepContactsAhead));
+            if (array?.GetValue(table) is Array items && table!.GetType().GetProperty("Count")?.GetValue(table) is 0)
+            {
+                if (items.Length < StepContactsAhead) array.SetValue(table, Array.CreateInstance(items.GetType().GetElementType()!, StepContactsAhead));
+                sized++;
+            }
         }
+        worldSizedAhead = sized == 4;
     }
 
-    /// <summary>Whether this build of the engine world lets bodies be given room ahead (for tests).</summary>
-    internal static bool SizesAhead => ConnectionsOf is not null && ContactsOf is not null && IslandBodiesOf is not null;
+    private static bool worldSizedAhead;
+
+    /// <summary>Whether this build of the engine world let the last world and its bodies be given room ahead (for tests).</summary>
+    internal static bool SizesAhead => worldSizedAhead && ConnectionsOf is not null && ContactsOf is not null && IslandBodiesOf is not null;
 
     private static void SizeAhead(JBody b)
     {
