@@ -421,31 +421,46 @@ public sealed partial class PhysicsWorld : IEngineSystem
         return System.Linq.Expressions.Expression.Lambda<Func<TOwner, T>>(System.Linq.Expressions.Expression.Field(owner, field), owner).Compile();
     }
 
-    // The engine world's lists of the contacts that begin and end in a step start small and double when a
-    // step has more (a pile landing at once): they are given room for that many when the world is made.
-    private const int StepContactsAhead = 256;
+    // The engine world's tables of a step start small and double when a step needs more: the contacts
+    // that begin and end in it, the islands that merge, sleep or wake in it, its contact table (in shards)
+    // and the deterministic solver's sorted lists. A pile landing at once grows them in the middle of a
+    // frame, so the world is made with room for a busy line's worth. Room only: no order changes.
+    private const int StepContactsAhead = 256, ContactsAhead = 1024;
+
+    private static readonly string[] StepTables =
+        ["deferredArbiters", "brokenArbiters", "dispatchArbiters", "retiredArbiters", "islandPool", "inactivateIslands", "handleToIsland", "islandRanges"];
+
+    private static readonly string[] ContactTables = ["sortedContacts", "arbiterPool"];
 
     private static void SizeAhead(World w)
     {
         const System.Reflection.BindingFlags Own = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
         int sized = 0;
-        foreach (var name in (ReadOnlySpan<string>)["deferredArbiters", "brokenArbiters", "dispatchArbiters", "retiredArbiters"])
+        foreach (var name in StepTables)
+            if (Reserve(typeof(World).GetField(name, Own)?.GetValue(w), StepContactsAhead)) sized++;
+        foreach (var name in ContactTables)
+            if (Reserve(typeof(World).GetField(name, Own)?.GetValue(w), ContactsAhead)) sized++;
+        // The contact table is a set of dictionaries, one per shard.
+        var table = typeof(World).GetField("arbiters", Own)?.GetValue(w);
+        if (table?.GetType().GetField("dictionaries", Own)?.GetValue(table) is Array shards && shards.Length > 0)
         {
-            var table = typeof(World).GetField(name, Own)?.GetValue(w);
-            if (table is System.Collections.IList list)
-            {
-                if (list.Count == 0 && table.GetType().GetProperty("Capacity") is { } capacity) { capacity.SetValue(table, StepContactsAhead); sized++; }
-                continue;
-            }
-            // A bag of the engine world's own: an array and a count; an empty one takes a larger array.
-            var array = table?.GetType().GetField("array", Own);
-            if (array?.GetValue(table) is Array items && table!.GetType().GetProperty("Count")?.GetValue(table) is 0)
-            {
-                if (items.Length < StepContactsAhead) array.SetValue(table, Array.CreateInstance(items.GetType().GetElementType()!, StepContactsAhead));
-                sized++;
-            }
+            bool all = true;
+            foreach (var shard in shards) all &= Reserve(shard, Math.Max(16, ContactsAhead / shards.Length));
+            if (all) sized++;
         }
-        worldSizedAhead = sized == 4;
+        worldSizedAhead = sized == StepTables.Length + ContactTables.Length + 1;
+
+        static bool Reserve(object? table, int room)
+        {
+            if (table is null) return false;
+            var type = table.GetType();
+            if (type.GetMethod("EnsureCapacity", [typeof(int)]) is { } ensure) { ensure.Invoke(table, [room]); return true; }
+            // A bag of the engine world's own: an array and a count; an empty one takes a larger array.
+            var array = type.GetField("array", Own);
+            if (array?.GetValue(table) is not Array items || type.GetProperty("Count")?.GetValue(table) is not 0) return false;
+            if (items.Length < room) array.SetValue(table, Array.CreateInstance(items.GetType().GetElementType()!, room));
+            return true;
+        }
     }
 
     private static bool worldSizedAhead;
