@@ -28,7 +28,9 @@ public sealed partial class MediationAdView : Behaviour
         canvas.sortingOrder = SortingOrder;
         var scaler = go.AddComponent<CanvasScaler>();
         scaler.referenceResolution = Reference;
-        scaler.matchWidthOrHeight = 0f;
+        // The whole 1080 x 1920 layout stays on screen: scaled to the width in a portrait window and to the
+        // height in a landscape one, where the full-screen creatives' rows would otherwise run into each other.
+        scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         var view = go.AddComponent<MediationAdView>();
         view.sdk = sdk;
         view.Build((RectTransform)go.transform);

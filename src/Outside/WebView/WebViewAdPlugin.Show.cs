@@ -46,10 +46,10 @@ public sealed partial class WebViewAdPlugin
             var running = await EnsureBrowserAsync().ConfigureAwait(false);
             if (surface.AdId != adId || !surface.Active) return;
             surface.Page ??= await WebViewPage.CreateAsync(running, surface.Frames, Options.FrameQuality, (e, d) => OnBridge(surface, e, d)).ConfigureAwait(false);
-            // The page gets the strip's own pixel size (the banner's aspect across the window's width):
+            // The page gets the strip's own pixel size (the banner's aspect across the strip's width):
             // the browser's stream comes in page pixels, and a 320 × 50 page would be drawn blurred.
-            int width = windowWidth;
-            int height = surface.IsBanner ? Math.Max(1, (int)Math.Round((double)windowWidth * Options.BannerHeight / Options.BannerWidth)) : windowHeight;
+            int width = surface.IsBanner ? WebViewOverlay.StripWidth(windowWidth, windowHeight) : windowWidth;
+            int height = surface.IsBanner ? Math.Max(1, (int)Math.Round((double)width * Options.BannerHeight / Options.BannerWidth)) : windowHeight;
             surface.CssWidth = width;
             surface.CssHeight = height;
             await surface.Page.LoadAsync(pageFile, width, height, 1.0).ConfigureAwait(false);

@@ -6,7 +6,7 @@ namespace Snackwick.Outside.WebView;
 
 /// <summary>
 /// The web view's picture in the game window: a top-most screen canvas with the banner strip (bottom,
-/// full width, at the banner's aspect) and the full-window page, each an image of a texture the newest
+/// the window's width up to a portrait window's, centred, at the banner's aspect) and the full-window page, each an image of a texture the newest
 /// frame is swapped into (by reference) before the frame is drawn. Taps on them go to the page.
 /// Lives across scene loads; closing the game closes the browser. Main thread only.
 /// </summary>
@@ -49,8 +49,8 @@ public sealed class WebViewOverlay : Behaviour
     {
         var rt = (RectTransform)new GameObject(name, typeof(RectTransform)).transform;
         rt.SetParent(transform, false);
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = isBanner ? new Vector2(1, 0) : Vector2.One;
+        rt.anchorMin = isBanner ? new Vector2(0.5f, 0f) : Vector2.Zero;
+        rt.anchorMax = isBanner ? new Vector2(0.5f, 0f) : Vector2.One;
         rt.pivot = new Vector2(0.5f, 0f);
         rt.anchoredPosition = Vector2.Zero;
         rt.sizeDelta = Vector2.Zero;
@@ -63,6 +63,14 @@ public sealed class WebViewOverlay : Behaviour
         return image;
     }
 
+    /// <summary>
+    /// The banner strip's width in window pixels: the window's width, at most what it is in a portrait (9:16)
+    /// window of the same height, so in a landscape window the strip sits centred at the bottom as a phone's
+    /// banner does, instead of a band across the whole width.
+    /// </summary>
+    internal static int StripWidth(int windowWidth, int windowHeight) =>
+        Math.Max(1, Math.Min(windowWidth, (int)Math.Round(windowHeight * 9.0 / 16.0)));
+
     /// <summary>Takes the newest frames of both surfaces (no copy) and shows or hides the pictures.</summary>
     internal void Sync(WebViewSurface banner, WebViewSurface full, int bannerWidth, int bannerHeight)
     {
@@ -71,8 +79,8 @@ public sealed class WebViewOverlay : Behaviour
         drew |= Apply(full, fullImage!, ref fullTexture, ref fullHasFrame);
         if (bannerImage!.rectTransform is { } rt)
         {
-            float width = Math.Max(1, Screen.width / Math.Max(1e-4f, GetComponent<Canvas>()!.scaleFactor));
-            rt.sizeDelta = new Vector2(0, width * bannerHeight / Math.Max(1, bannerWidth));
+            float width = Math.Max(1, StripWidth(Screen.width, Screen.height) / Math.Max(1e-4f, GetComponent<Canvas>()!.scaleFactor));
+            rt.sizeDelta = new Vector2(width, width * bannerHeight / Math.Max(1, bannerWidth));
         }
         if (drew)
         {

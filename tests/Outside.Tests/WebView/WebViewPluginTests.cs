@@ -87,8 +87,12 @@ public class WebViewPluginTests(ITestOutputHelper output)
         Assert.Equal(noSandbox, ChromiumBrowser.LaunchFlags(root).Contains("--no-sandbox"));
     }
 
-    [Fact]
-    public void A_banner_page_streams_into_the_bottom_strip_and_a_tap_on_it_reaches_the_page()
+    // A portrait window's strip spans its width; a landscape window's is as wide as a portrait window of its
+    // height would be, centred.
+    [Theory]
+    [InlineData(540, 960, 540, 84)]
+    [InlineData(1280, 720, 405, 63)]
+    public void A_banner_page_streams_into_the_bottom_strip_and_a_tap_on_it_reaches_the_page(int width, int height, int stripWidth, int stripHeight)
     {
         if (!File.Exists(Chromium))
         {
@@ -96,6 +100,7 @@ public class WebViewPluginTests(ITestOutputHelper output)
             return;
         }
         using var rig = new WebViewRig();
+        rig.Engine.Screen.SetSize(width, height);
         string page = rig.Page("banner.html", """
             <!doctype html><html><body style="margin:0;background:#ff8800;height:100vh">
             <script>
@@ -109,21 +114,24 @@ public class WebViewPluginTests(ITestOutputHelper output)
         rig.StepUntil(() => rig.Plugin.Overlay is { BannerVisible: true }, what: "the banner's first frame");
 
         var texture = rig.Plugin.Overlay!.BannerTexture!;
-        Assert.Equal((540, 84), (texture.width, texture.height));
-        var c = texture.GetPixel(270, 42);
+        Assert.Equal((stripWidth, stripHeight), (texture.width, texture.height));
+        var strip = ((RectTransform)rig.Plugin.Overlay.BannerArea!.transform).GetScreenRect();
+        Assert.Equal(((width - stripWidth) / 2f, 0f, (float)stripWidth), (strip.x, strip.y, strip.width));
+        Assert.Equal(stripHeight, strip.height, 0.5f);
+        var c = texture.GetPixel(stripWidth / 2, stripHeight / 2);
         Assert.InRange(c.r, 0.9f, 1f);
         Assert.InRange(c.g, 0.45f, 0.6f);
         Assert.InRange(c.b, 0f, 0.1f);
 
         // A tap on the strip's right half, through the window's pointer, lands at the page's right half.
-        var at = new Vector2(405, 40);
+        var at = new Vector2(strip.x + 0.75f * stripWidth, 0.45f * stripHeight);
         rig.Engine.Input.PointerDown(at);
         rig.Engine.StepFrames(1, 1f / 30f);
         rig.Engine.Input.PointerUp(at);
         rig.StepUntil(() => rig.Events.Has("click"), what: "the page's click");
         var xy = rig.Events.All.First(e => e.EventId == "click").Data.Split(',').Select(int.Parse).ToArray();
-        Assert.InRange(xy[0], 400, 410);
-        Assert.InRange(xy[1], 40, 48);
+        Assert.InRange(xy[0], 0.75 * stripWidth - 5, 0.75 * stripWidth + 5);
+        Assert.InRange(xy[1], 0.55 * stripHeight - 4, 0.55 * stripHeight + 4);
         Assert.All(rig.Events.All, e => Assert.Equal(rig.Plugin.EventThreadId, e.Thread));
 
         rig.Plugin.HideBanner();
