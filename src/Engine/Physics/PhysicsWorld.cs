@@ -258,7 +258,12 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 world.Step(dt, multiThread: true);
             }
         }
-        else world.Step(dt, multiThread: false);
+        else
+        {
+            // A step on one thread still ends by letting the shared pool's workers wait: under the gate too,
+            // or it could do so while another engine's world replaces the workers, and they would never wake.
+            lock (PoolGate) world.Step(dt, multiThread: false);
+        }
         lastStepMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         lastSubstepDt = dt / Math.Max(1, world.SubstepCount);
         stepCount++;
