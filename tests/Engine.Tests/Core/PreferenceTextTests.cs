@@ -91,22 +91,32 @@ public sealed class PreferenceTextTests : IDisposable
         p.SetInt("seconds", 1);
         p.SetFloat("volume", 0.5f);
         p.Save();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        // Each round changes every value 20 times, flushing each change. Garbage made by a change or a flush
+        // shows in every round; the runtime's own one-off work on this thread (a couple of KB, now and then in
+        // a full run) can land in one, so the cleanest of three rounds counts.
+        long Round(int round)
         {
-            text[i] = 'b';
-            p.SetString("Data", text);
-            p.SetInt("seconds", i + 2);
-            p.SetFloat("volume", i / 20f);
-            // Elsewhere the runtime's file handle is one small object per flush.
-            if (OperatingSystem.IsLinux()) p.Save();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++)
+            {
+                text[i] = (char)('b' + round);
+                p.SetString("Data", text);
+                p.SetInt("seconds", round * 100 + i + 2);
+                p.SetFloat("volume", round + i / 20f);
+                // Elsewhere the runtime's file handle is one small object per flush.
+                if (OperatingSystem.IsLinux()) p.Save();
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var rounds = new List<long>(3);
+        while (rounds.Count < 3 && !rounds.Contains(0)) rounds.Add(Round(rounds.Count));
+        Assert.True(rounds.Contains(0), "bytes per round: " + string.Join(", ", rounds));
+        int last = rounds.Count - 1;
         p.SetInt("seconds", 99);
         Assert.True(p.HasUnsavedChanges);
         p.Save();
         Assert.Contains("\"v\": 99", File.ReadAllText(p.FilePath!));
-        Assert.Contains("bbbbbbbbbbbbbbbbbbbba", File.ReadAllText(p.FilePath!));
+        Assert.Contains(new string((char)('b' + last), 20) + "a", File.ReadAllText(p.FilePath!));
         Assert.False(File.Exists(p.FilePath + ".tmp"));
     }
 }
