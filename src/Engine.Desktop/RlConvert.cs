@@ -105,48 +105,27 @@ internal static partial class RlConvert
     private static partial void GlFinish();
 
     /// <summary>Hands raylib's batch to GL and waits until GL has drawn everything; false when the GL library cannot be reached.</summary>
-    public static bool TryFinish()
-    {
-        Raylib_cs.Rlgl.DrawRenderBatchActive();
-        try
-        {
-            GlFinish();
-            return true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return false;
-        }
-    }
+    public static bool TryFinish() => AfterBatch(static () => GlFinish());
 
     [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
     private static partial void GlFlush();
 
     /// <summary>Hands raylib's batch and everything drawn so far to GL to draw, without waiting; false when the GL library cannot be reached.</summary>
-    public static bool TryFlush()
-    {
-        Raylib_cs.Rlgl.DrawRenderBatchActive();
-        try
-        {
-            GlFlush();
-            return true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return false;
-        }
-    }
+    public static bool TryFlush() => AfterBatch(static () => GlFlush());
 
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     private static partial void GlClear(uint mask);
 
     /// <summary>Clears only the depth buffer of the bound framebuffer; false when the GL library cannot be reached.</summary>
-    public static bool TryClearDepth()
+    public static bool TryClearDepth() => AfterBatch(static () => GlClear(GlDepthBufferBit));
+
+    // Draws raylib's pending batch, then makes one GL call of ours; false when the GL library cannot be reached.
+    private static bool AfterBatch(Action call)
     {
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         try
         {
-            GlClear(GlDepthBufferBit);
+            call();
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -430,7 +430,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     // that begin and end in it, the islands that merge, sleep or wake in it, its contact table (in shards)
     // and the deterministic solver's sorted lists. A pile landing at once grows them in the middle of a
     // frame, so the world is made with room for a busy line's worth. Room only: no order changes.
-    private const int StepContactsAhead = 256, ContactsAhead = 1024;
+    private const int StepTablesAhead = 256, ContactsAhead = 1024;
 
     private static readonly string[] StepTables =
         ["deferredArbiters", "brokenArbiters", "dispatchArbiters", "retiredArbiters", "islandPool", "inactivateIslands", "handleToIsland", "islandRanges"];
@@ -442,7 +442,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         const System.Reflection.BindingFlags Own = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
         int sized = 0;
         foreach (var name in StepTables)
-            if (Reserve(typeof(World).GetField(name, Own)?.GetValue(w), StepContactsAhead)) sized++;
+            if (Reserve(typeof(World).GetField(name, Own)?.GetValue(w), StepTablesAhead)) sized++;
         foreach (var name in ContactTables)
             if (Reserve(typeof(World).GetField(name, Own)?.GetValue(w), ContactsAhead)) sized++;
         // The contact table is a set of dictionaries, one per shard.
