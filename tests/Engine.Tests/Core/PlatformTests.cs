@@ -49,20 +49,17 @@ public sealed class PlatformTests : IDisposable
 
         for (int i = 0; i < 50; i++) PlayerPrefs.SetInt("key" + i, i);
         PlayerPrefs.Save();
-        // 53 entries: a document tree built per flush came to tens of kilobytes; the file handle stays. The
-        // runtime's own one-off work on this thread (a couple of KB, now and then in a full run) can land in
-        // one flush, so the cleanest of three counts.
-        var flushes = new List<long>(3);
-        while (flushes.Count < 3 && (flushes.Count == 0 || flushes.Min() >= 2048))
+        // 53 entries: a document tree built per flush came to tens of kilobytes; the file handle stays.
+        var flushes = Garbage.CleanestOfThree(round =>
         {
-            int coins = 8 + 2 * flushes.Count;
+            int coins = 8 + 2 * round;
             PlayerPrefs.SetInt("coins", coins);
             long before = GC.GetAllocatedBytesForCurrentThread();
             PlayerPrefs.SetInt("coins", coins); // unchanged: nothing to do
             PlayerPrefs.SetInt("coins", coins + 1);
             PlayerPrefs.Save();
-            flushes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }, allowed: 2047);
         Assert.True(flushes.Min() < 2048, "bytes for one flush: " + string.Join(", ", flushes));
     }
 

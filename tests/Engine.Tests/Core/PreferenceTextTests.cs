@@ -91,9 +91,7 @@ public sealed class PreferenceTextTests : IDisposable
         p.SetInt("seconds", 1);
         p.SetFloat("volume", 0.5f);
         p.Save();
-        // Each round changes every value 20 times, flushing each change. Garbage made by a change or a flush
-        // shows in every round; the runtime's own one-off work on this thread (a couple of KB, now and then in
-        // a full run) can land in one, so the cleanest of three rounds counts.
+        // Each round changes every value 20 times, flushing each change.
         long Round(int round)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -108,8 +106,7 @@ public sealed class PreferenceTextTests : IDisposable
             }
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        var rounds = new List<long>(3);
-        while (rounds.Count < 3 && !rounds.Contains(0)) rounds.Add(Round(rounds.Count));
+        var rounds = Garbage.CleanestOfThree(Round);
         Assert.True(rounds.Contains(0), "bytes per round: " + string.Join(", ", rounds));
         int last = rounds.Count - 1;
         p.SetInt("seconds", 99);

@@ -155,13 +155,12 @@ public class ReusedBodyGarbageTests
     // Twelve plates rest apart on the floor, and so do twelve pieces, which are then parked. Dropped onto
     // the plates, the pieces get their parked bodies back: each plate's and piece's first contact with a
     // moving body must find room kept for it. (A piece and its plate make an island of two, which fits the
-    // smallest island's room whichever island takes the other in.) The fault shows in every fresh world;
-    // the runtime's own first-time work could show in one, so the cleanest of three counts.
+    // smallest island's room whichever island takes the other in.) The fault shows in every fresh world,
+    // so the cleanest of three counts.
     [Fact]
     public void Pieces_on_reused_bodies_landing_on_moving_plates_make_no_garbage()
     {
-        var tries = new List<long>();
-        while (tries.Count < 3 && !tries.Contains(0)) tries.Add(Landing());
+        var tries = Garbage.CleanestOfThree(_ => Landing());
         Assert.True(tries.Contains(0), string.Join(", ", tries));
         Assert.True(PhysicsWorld.SizesAhead);
     }
