@@ -154,37 +154,31 @@ public static class RealGameWindow
             optimizer.SetLowQuality();
             for (int i = 0; i < 90; i++) host.RunFrame(Frame);
             var sw = Stopwatch.StartNew();
-            var modes = new[] { StillPictureUse.On, StillPictureUse.Off, StillPictureUse.RedrawnEveryFrame };
-            var times = modes.Select(_ => new List<double>()).ToArray();
-            for (int round = 0; round < 4; round++)
-                for (int m = 0; m < modes.Length; m++)
-                {
-                    still.StillPicture = modes[m];
-                    for (int i = 0; i < 40; i++)
+            // Frames under each mode in turns (four rounds of 40, the first two of each block not counted),
+            // as "mode p50 / p95" in the modes' order.
+            string InTurns<T>(T[] modes, Action<T> use, Func<T, string> name)
+            {
+                var times = modes.Select(_ => new List<double>()).ToArray();
+                for (int round = 0; round < 4; round++)
+                    for (int m = 0; m < modes.Length; m++)
                     {
-                        sw.Restart();
-                        host.RunFrame(Frame);
-                        if (i >= 2) times[m].Add(sw.Elapsed.TotalMilliseconds);
+                        use(modes[m]);
+                        for (int i = 0; i < 40; i++)
+                        {
+                            sw.Restart();
+                            host.RunFrame(Frame);
+                            if (i >= 2) times[m].Add(sw.Elapsed.TotalMilliseconds);
+                        }
                     }
-                }
+                return string.Join(", ", modes.Select((m, k) => $"{name(m)} {P(times[k], 0.5):F2} / {P(times[k], 0.95):F2}"));
+            }
+            string stillTurns = InTurns([StillPictureUse.On, StillPictureUse.Off, StillPictureUse.RedrawnEveryFrame], m => still.StillPicture = m, m => m.ToString());
             still.StillPicture = StillPictureUse.On;
-            Console.WriteLine("  low look, still picture, frames in turns (p50 / p95 ms): " + string.Join(", ", modes.Select((m, k) => $"{m} {P(times[k], 0.5):F2} / {P(times[k], 0.95):F2}")));
+            Console.WriteLine("  low look, still picture, frames in turns (p50 / p95 ms): " + stillTurns);
             // Each frame shown at the start of the next one's drawing (the host's default) or at the end of its own.
-            var present = new[] { true, false };
-            var ptimes = present.Select(_ => new List<double>()).ToArray();
-            for (int round = 0; round < 4; round++)
-                for (int m = 0; m < present.Length; m++)
-                {
-                    host.PresentLate = present[m];
-                    for (int i = 0; i < 40; i++)
-                    {
-                        sw.Restart();
-                        host.RunFrame(Frame);
-                        if (i >= 2) ptimes[m].Add(sw.Elapsed.TotalMilliseconds);
-                    }
-                }
+            string shownTurns = InTurns([true, false], late => host.PresentLate = late, late => late ? "late" : "at once");
             host.PresentLate = true;
-            Console.WriteLine("  low look, frames in turns, shown (p50 / p95 ms): " + string.Join(", ", present.Select((late, k) => $"{(late ? "late" : "at once")} {P(ptimes[k], 0.5):F2} / {P(ptimes[k], 0.95):F2}")));
+            Console.WriteLine("  low look, frames in turns, shown (p50 / p95 ms): " + shownTurns);
         }
     }
 
